@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+
+namespace Bench;
+
+public static class BenchProgram
+{
+    public static void Main(string[] args) =>
+        BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+}

@@ -1,0 +1,2 @@
+namespace Tavitrack;
+internal static class Placeholder { }
