@@ -42,6 +42,7 @@ public class RealHandTests
         var n = 0;
         var missed = new List<int>();
         var wrongSide = new List<int>();
+        var palmSide = 0;
         double total = 0, worst = 0;
         foreach (var frame in RealHands.Frames(file))
         {
@@ -55,6 +56,7 @@ public class RealHandTests
                 worst = Math.Max(worst, e);
                 // MediaPipe names the hand as in a mirror: "Left" is a right hand.
                 if ((hand.gesture_info.is_right != 0) != (reference[0].Label == "Left")) wrongSide.Add(n);
+                if (hand.gesture_info.hand_side == (int)HandSide.Palmside) palmSide++;
             }
             n++;
             t += 1 / 25.0;
@@ -62,8 +64,39 @@ public class RealHandTests
         Assert.Equal(325, n);
         Assert.Empty(missed);
         Assert.Empty(wrongSide);
+        // The video shows the palm throughout.
+        Assert.Equal(n, palmSide);
+        // The landmarks carry the hand from frame to frame: the detector is needed only to find it.
+        Assert.True(engine.DetectorRuns <= 3, $"detector ran {engine.DetectorRuns} times");
         var mean = total / n;
-        Console.WriteLine($"video: mean joint error {mean:P2} of the image, worst frame {worst:P2}, detector runs {engine.DetectorRuns}");
+        Console.WriteLine($"video: mean joint error {mean:P2} of the image, worst frame {worst:P2}, detector runs {engine.DetectorRuns}, palm side {palmSide}");
         Assert.True(mean <= 0.01, $"mean joint error {mean:P2} of the image's larger side");
+    }
+
+    [ModelTheory]
+    [InlineData("pointing.jpg", HandSide.None)]
+    [InlineData("index_half_curled.jpg", HandSide.None)]
+    [InlineData("fist.jpg", HandSide.None)]
+    [InlineData("two_open_hands_back.jpg", HandSide.Backside)]
+    public void PhotoHandIsFoundWhereMediaPipeFindsOne(string name, HandSide side)
+    {
+        var file = Path.Combine(RealHands.Folder, name);
+        var (w, h) = RealHands.Probe(file);
+        using var doc = RealHands.Reference();
+        var reference = RealHands.Hands(doc.RootElement.GetProperty("images").GetProperty(name));
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => 0));
+        var session = DefaultSession();
+        var hand = HandInfo.CreateInitial();
+        engine.ProcessFrame(RealHands.Frames(file).First(), w, h, ref session, ref hand);
+
+        Assert.NotEqual((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
+        // One hand is tracked: it must be one of MediaPipe's.
+        var nearest = reference.MinBy(r => JointError(hand, r.Landmarks, w, h))!;
+        var error = JointError(hand, nearest.Landmarks, w, h);
+        Console.WriteLine($"{name}: joint error {error:P2}, is_right {hand.gesture_info.is_right} (MediaPipe {nearest.Label} {nearest.Score}), side {hand.gesture_info.hand_side}");
+        Assert.True(error <= 0.01, $"{name}: joint error {error:P2}");
+        // Where MediaPipe itself is unsure of the hand, its label is no reference.
+        if (nearest.Score >= 0.8f) Assert.Equal(nearest.Label == "Left", hand.gesture_info.is_right != 0);
+        if (side != HandSide.None) Assert.Equal((int)side, hand.gesture_info.hand_side);
     }
 }
