@@ -37,11 +37,11 @@ internal static class HandPoseReader
     public static HandPose Read(ReadOnlySpan<Vector3> lm, bool wasPinching)
     {
         var curled = CurledCount(lm);
-        var indexCurled = IsCurled(lm, 5);
         if (curled == 4) return HandPose.Fist;
+        // The index often bends to meet the thumb, so a pinch is read before the finger count.
         var pinch = PinchDistance(lm);
-        if (!indexCurled && (pinch < PinchClose || (wasPinching && pinch < PinchOpen))) return HandPose.Pinch;
-        if (!indexCurled && curled == 3) return HandPose.Pointing;
+        if (pinch < PinchClose || (wasPinching && pinch < PinchOpen)) return HandPose.Pinch;
+        if (!IsCurled(lm, 5) && curled == 3) return HandPose.Pointing;
         return HandPose.Open;
     }
 }
