@@ -44,8 +44,8 @@ internal static class HandGeometry
         var length = Vector2.Distance(Xy(lm[Wrist]), Xy(lm[MiddleMcp]));
         var across = Vector2.Distance(Xy(lm[IndexMcp]), Xy(lm[PinkyMcp])) * 1.25f;
         var size = MathF.Max(length, across) / Math.Max(width, height);
-        // A palm is ~9 cm; at arm's length (~60 cm) with a usual webcam it spans ~8 % of the image.
-        return Math.Clamp(0.08f / MathF.Max(size, 1e-3f), 0f, 1f);
+        // A palm measures ~10 cm this way; at arm's length (~60 cm) a usual webcam's view is ~70 cm wide.
+        return Math.Clamp(0.15f / MathF.Max(size, 1e-3f), 0f, 1f);
     }
 
     static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
