@@ -34,7 +34,11 @@ public class VisionEngineBenchmarks
         _frame = HandFrame();
         _engine = new VisionEngine(new VisionEngineOptions(models.Paths!, Threads, Clock: () => _time));
         _session = Session.CreateDefault(3);
-        _session.enabled_features = new Features { gestures = 1, skeleton_3d = 1, fast_mode = Lite ? 1 : 0 };
+        // Everything switched on: the most a frame can cost.
+        _session.enabled_features = new Features
+        {
+            gestures = 1, skeleton_3d = 1, wrist_info = 1, finger_info = 1, contour = 1, fast_mode = Lite ? 1 : 0,
+        };
         _hand = HandInfo.CreateInitial();
         for (var i = 0; i < 5; i++) Step();
         if (_hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND) throw new InvalidOperationException("No hand in the benchmark frame");

@@ -8,7 +8,7 @@ internal enum HandPose { Open, Fist, Pointing, Pinch }
 /// <summary>Per-frame reading of the landmarks: curled fingers, pinch, pose.</summary>
 internal static class HandPoseReader
 {
-    static ReadOnlySpan<int> Fingers => [5, 9, 13, 17];
+    static readonly int[] Fingers = [5, 9, 13, 17];
 
     /// <summary>A finger is curled when its tip is nearer the wrist than its middle joint is (in 3-D).</summary>
     public static bool IsCurled(ReadOnlySpan<Vector3> lm, int mcp)

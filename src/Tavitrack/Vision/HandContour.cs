@@ -15,11 +15,11 @@ internal static class HandContour
     [ThreadStatic] static bool[]? t_mask;
     [ThreadStatic] static Vector2[]? t_border;
 
-    static ReadOnlySpan<int> PalmPolygon => [0, 1, 5, 9, 13, 17];
+    static readonly int[] PalmPolygon = [0, 1, 5, 9, 13, 17];
 
     // Clockwise on screen (y down), starting west.
-    static ReadOnlySpan<int> Dx => [-1, -1, 0, 1, 1, 1, 0, -1];
-    static ReadOnlySpan<int> Dy => [0, -1, -1, -1, 0, 1, 1, 1];
+    static readonly int[] Dx = [-1, -1, 0, 1, 1, 1, 0, -1];
+    static readonly int[] Dy = [0, -1, -1, -1, 0, 1, 1, 1];
 
     static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
@@ -40,19 +40,6 @@ internal static class HandContour
         return inside;
     }
 
-    internal static bool Inside(Vector2 p, ReadOnlySpan<Vector3> lm, float radius)
-    {
-        if (InPolygon(p, lm)) return true;
-        var parent = HandGeometry.Parent;
-        for (var j = 1; j < 21; j++)
-        {
-            // Fingers taper towards the tips.
-            var r = j % 4 == 0 ? radius * 0.8f : radius;
-            if (SegmentDistance(p, new(lm[parent[j]].X, lm[parent[j]].Y), new(lm[j].X, lm[j].Y)) <= r) return true;
-        }
-        return false;
-    }
-
     /// <summary>Writes contour.Length points, counter-clockwise as the user sees them, as (1 − x, 1 − y up, 0).</summary>
     public static void Trace(ReadOnlySpan<Vector3> lm, Span<Vec3> contour, float width, float height)
     {
@@ -71,14 +58,23 @@ internal static class HandContour
         var cell = side / (Grid - 4);
         var ox = (minX + maxX) / 2 - cell * Grid / 2;
         var oy = (minY + maxY) / 2 - cell * Grid / 2;
-        var start = -1;
-        for (var y = 0; y < Grid; y++)
-            for (var x = 0; x < Grid; x++)
-            {
-                var inside = Inside(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), lm, radius);
-                mask[y * Grid + x] = inside;
-                if (inside && start < 0) start = y * Grid + x;
-            }
+        // Each shape marks only the cells of its own box, so the grid costs about the hand's area once.
+        Array.Clear(mask);
+        var parent = HandGeometry.Parent;
+        for (var j = 1; j < 21; j++)
+        {
+            var r = j % 4 == 0 ? radius * 0.8f : radius;
+            Vector2 p = new(lm[parent[j]].X, lm[parent[j]].Y), q = new(lm[j].X, lm[j].Y);
+            MarkCapsule(mask, ox, oy, cell, p, q, r);
+        }
+        float px0 = float.MaxValue, py0 = float.MaxValue, px1 = float.MinValue, py1 = float.MinValue;
+        foreach (var k in PalmPolygon)
+        {
+            px0 = MathF.Min(px0, lm[k].X); px1 = MathF.Max(px1, lm[k].X);
+            py0 = MathF.Min(py0, lm[k].Y); py1 = MathF.Max(py1, lm[k].Y);
+        }
+        MarkPalm(mask, ox, oy, cell, px0, py0, px1, py1, lm);
+        var start = Array.IndexOf(mask, true);
 
         var n = start < 0 ? 0 : FollowBorder(mask, start, border);
         if (n < 3)
@@ -88,6 +84,26 @@ internal static class HandContour
         }
         for (var i = 0; i < n; i++) border[i] = new Vector2(ox + (border[i].X + 0.5f) * cell, oy + (border[i].Y + 0.5f) * cell);
         Resample(border, n, contour, width, height);
+    }
+
+    static (int X0, int Y0, int X1, int Y1) Cells(float ox, float oy, float cell, float x0, float y0, float x1, float y1) => (
+        Math.Clamp((int)MathF.Floor((x0 - ox) / cell), 0, Grid - 1), Math.Clamp((int)MathF.Floor((y0 - oy) / cell), 0, Grid - 1),
+        Math.Clamp((int)MathF.Ceiling((x1 - ox) / cell), 0, Grid - 1), Math.Clamp((int)MathF.Ceiling((y1 - oy) / cell), 0, Grid - 1));
+
+    static void MarkCapsule(bool[] mask, float ox, float oy, float cell, Vector2 p, Vector2 q, float r)
+    {
+        var (cx0, cy0, cx1, cy1) = Cells(ox, oy, cell, MathF.Min(p.X, q.X) - r, MathF.Min(p.Y, q.Y) - r, MathF.Max(p.X, q.X) + r, MathF.Max(p.Y, q.Y) + r);
+        for (var y = cy0; y <= cy1; y++)
+            for (var x = cx0; x <= cx1; x++)
+                if (!mask[y * Grid + x] && SegmentDistance(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), p, q) <= r) mask[y * Grid + x] = true;
+    }
+
+    static void MarkPalm(bool[] mask, float ox, float oy, float cell, float x0, float y0, float x1, float y1, ReadOnlySpan<Vector3> lm)
+    {
+        var (cx0, cy0, cx1, cy1) = Cells(ox, oy, cell, x0, y0, x1, y1);
+        for (var y = cy0; y <= cy1; y++)
+            for (var x = cx0; x <= cx1; x++)
+                if (!mask[y * Grid + x] && InPolygon(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), lm)) mask[y * Grid + x] = true;
     }
 
     /// <summary>Moore-neighbour tracing from the first cell in raster order; returns the number of border cells.</summary>

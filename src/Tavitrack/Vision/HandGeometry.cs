@@ -13,7 +13,9 @@ internal static class HandGeometry
         MiddleTip = 12, RingMcp = 13, RingPip = 14, RingTip = 16, PinkyMcp = 17, PinkyTip = 20;
 
     /// <summary>Joint → the joint it grows from (the wrist is its own parent).</summary>
-    public static ReadOnlySpan<int> Parent => [0, 0, 1, 2, 3, 0, 5, 6, 7, 0, 9, 10, 11, 0, 13, 14, 15, 0, 17, 18, 19];
+    static readonly int[] ParentOf = [0, 0, 1, 2, 3, 0, 5, 6, 7, 0, 9, 10, 11, 0, 13, 14, 15, 0, 17, 18, 19];
+
+    public static ReadOnlySpan<int> Parent => ParentOf;
 
     public static float PalmSize(ReadOnlySpan<Vector3> lm) =>
         MathF.Max(Vector3.Distance(lm[Wrist], lm[MiddleMcp]), 1e-3f);
