@@ -84,13 +84,11 @@ public sealed class TextLayout
                     if (breakAt >= 0)
                     {
                         Add(pieceStart, breakAt - pieceStart, pieceX, top, run);
+                        x = pieceX + Measure(font, text, pieceStart, breakAt, run.Bold, scale);
                         EndLine(ref lineStart, ref x, ref top, ref lineHeight, font.LineHeight * scale);
                         pieceStart = breakAt + 1;
                         pieceX = 0f;
-                        for (var k = pieceStart; k < i; k++)
-                        {
-                            x += font.Advance(text[k], run.Bold) * scale;
-                        }
+                        x = Measure(font, text, pieceStart, i, run.Bold, scale);
                     }
                     else
                     {
@@ -132,6 +130,17 @@ public sealed class TextLayout
         top += lineHeight;
         x = 0f;
         lineHeight = nextHeight;
+    }
+
+    private static float Measure(IFontMetrics font, string text, int from, int to, bool bold, float scale)
+    {
+        var width = 0f;
+        for (var k = from; k < to; k++)
+        {
+            width += font.Advance(text[k], bold) * scale;
+        }
+
+        return width;
     }
 
     private static int LastSpace(string text, int from, int to)
