@@ -10,6 +10,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
     public const double StallSeconds = 3.0;
 
     private readonly FrameDoubleBuffer _buffer = new();
+    private readonly AutoResetEvent _arrived = new(false);
     private readonly IClock _clock;
     private Rgba32[] _front = [];
     private double _lastImageAt;
@@ -150,6 +151,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
     {
         Stop();
         DisposeCapture();
+        _arrived.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -163,10 +165,21 @@ public abstract class BufferedCameraDevice : ICameraDevice
     }
 
     /// <summary>Capture-thread side.</summary>
-    protected void Publish(ReadOnlySpan<Rgba32> pixels, int width, int height) => _buffer.Publish(pixels, width, height);
+    protected void Publish(ReadOnlySpan<Rgba32> pixels, int width, int height)
+    {
+        _buffer.Publish(pixels, width, height);
+        _arrived.Set();
+    }
 
     /// <summary>Capture-thread side: reported once on the main thread.</summary>
-    protected void Fail(string reason) => _buffer.Fail(reason);
+    protected void Fail(string reason)
+    {
+        _buffer.Fail(reason);
+        _arrived.Set();
+    }
+
+    /// <summary>Blocks until the capture side published an image or failed; for tools and tests, never the frame loop.</summary>
+    public bool WaitForCapture(TimeSpan timeout) => _arrived.WaitOne(timeout);
 
     /// <summary>Capture-thread side: a warning logged once on the main thread; images go on.</summary>
     protected void Note(string text) => _buffer.Note(text);
