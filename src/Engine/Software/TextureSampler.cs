@@ -1,6 +1,6 @@
 namespace Engine.Software;
 
-/// <summary>Bilinear lookups into a region of a pixel buffer whose first row is the bottom one.</summary>
+/// <summary>Bilinear lookups into a region of a texture's pixels (stored top row first; regions measured from the bottom).</summary>
 public sealed class TextureSampler
 {
     private Rgba32[] _pixels = [];
@@ -34,8 +34,10 @@ public sealed class TextureSampler
         var y1 = Math.Min(y0 + 1, _height - 1);
         var ax = fx - x0;
         var ay = fy - y0;
-        var bottom = Lerp(_pixels[(y0 * _width) + x0], _pixels[(y0 * _width) + x1], ax);
-        var top = Lerp(_pixels[(y1 * _width) + x0], _pixels[(y1 * _width) + x1], ax);
+        var row0 = (_height - 1 - y0) * _width;
+        var row1 = (_height - 1 - y1) * _width;
+        var bottom = Lerp(_pixels[row0 + x0], _pixels[row0 + x1], ax);
+        var top = Lerp(_pixels[row1 + x0], _pixels[row1 + x1], ax);
         return ColorF.Lerp(bottom, top, ay);
     }
 

@@ -1,3 +1,5 @@
+using Engine.Ui;
+
 namespace Engine.Window;
 
 /// <summary>Pen advances of one font at its base size; both back ends measure text through this.</summary>
@@ -11,34 +13,24 @@ public interface IFontMetrics
     float Advance(char c, bool bold);
 }
 
-/// <summary>A styled stretch of a source string.</summary>
-public readonly record struct TextRun(int Start, int Length, float Size, bool Bold, ColorF Color);
-
-/// <summary>A run piece placed on a line: x from the box's left, top from the box's top, growing down.</summary>
-public readonly record struct PlacedText(int Start, int Length, float X, float Top, float Size, bool Bold, ColorF Color);
-
-public enum HorizontalAlign
-{
-    Left,
-    Center,
-    Right,
-}
-
-public enum VerticalAlign
-{
-    Top,
-    Middle,
-    Bottom,
-}
+/// <summary>A piece of a run placed on a line: x from the box's left, top from the box's top, growing down.</summary>
+public readonly record struct PlacedText(int Run, int Start, int Length, float X, float Top, float Size, bool Bold, ColorF Color);
 
 /// <summary>
-/// Lays styled runs out in a box: explicit line breaks, optional word wrap, then alignment. Buffers are kept between
+/// Lays a label's runs out in its box: line breaks, optional word wrap, then alignment. Buffers are kept between
 /// calls so laying out a label every frame allocates nothing once sized.
 /// </summary>
 public sealed class TextLayout
 {
     private readonly List<PlacedText> _placed = [];
-    private readonly List<(int First, int Count, float Width, float Height)> _lines = [];
+    private readonly List<Line> _lines = [];
+
+    private IReadOnlyList<TextRun> _runs = [];
+    private IFontMetrics _font = null!;
+    private float _x;
+    private float _top;
+    private float _lineHeight;
+    private int _lineStart;
 
     public IReadOnlyList<PlacedText> Placed => _placed;
 
@@ -48,120 +40,113 @@ public sealed class TextLayout
 
     public int LineCount => _lines.Count;
 
-    public void Layout(string text, IReadOnlyList<TextRun> runs, IFontMetrics font, float boxWidth, float boxHeight,
-        HorizontalAlign horizontal, VerticalAlign vertical, bool wrap)
+    /// <summary>The characters of a placed piece.</summary>
+    public ReadOnlySpan<char> TextOf(in PlacedText piece) => _runs[piece.Run].Text.AsSpan(piece.Start, piece.Length);
+
+    public void Layout(IReadOnlyList<TextRun> runs, in TextStyle style, IFontMetrics font, float boxWidth, float boxHeight)
     {
         _placed.Clear();
         _lines.Clear();
-        var lineStart = 0;
-        var x = 0f;
-        var lineHeight = 0f;
-        var top = 0f;
-        foreach (var run in runs)
+        _runs = runs;
+        _font = font;
+        _x = _top = 0f;
+        _lineStart = 0;
+        _lineHeight = 0f;
+        var lineFactor = font.LineHeight / font.BaseSize * Math.Max(0.1f, style.LineSpacing);
+        for (var r = 0; r < runs.Count; r++)
         {
-            var scale = run.Size / font.BaseSize;
-            var end = Math.Min(text.Length, run.Start + run.Length);
-            var pieceStart = run.Start;
-            var pieceX = x;
-            lineHeight = Math.Max(lineHeight, font.LineHeight * scale);
-            for (var i = run.Start; i < end; i++)
+            var run = runs[r];
+            var size = run.ResolveSize(style.Size);
+            var bold = run.Bold || style.Bold;
+            var color = run.ResolveColor(style.Color);
+            _lineHeight = Math.Max(_lineHeight, size * lineFactor);
+            if (run.LineBreak)
+            {
+                EndLine(size * lineFactor);
+                continue;
+            }
+
+            var text = run.Text;
+            var scale = size / font.BaseSize;
+            var pieceStart = 0;
+            var pieceX = _x;
+            for (var i = 0; i < text.Length; i++)
             {
                 var c = text[i];
-                if (c == '\n')
+                var advance = font.Advance(c, bold) * scale;
+                if (style.Wrap && _x + advance > boxWidth && _x > 0f && c != ' ')
                 {
-                    Add(pieceStart, i - pieceStart, pieceX, top, run);
-                    EndLine(ref lineStart, ref x, ref top, ref lineHeight, font.LineHeight * scale);
-                    pieceStart = i + 1;
-                    pieceX = 0f;
-                    continue;
-                }
-
-                var advance = font.Advance(c, run.Bold) * scale;
-                if (wrap && x + advance > boxWidth && x > 0f && c != ' ')
-                {
-                    // Move the word in progress to the next line when it started on this one; else break inside it.
-                    var breakAt = LastSpace(text, pieceStart, i);
+                    // Carry the word in progress to the next line when it began on this one; else break inside it.
+                    var breakAt = text.LastIndexOf(' ', i - 1, i - pieceStart);
                     if (breakAt >= 0)
                     {
-                        Add(pieceStart, breakAt - pieceStart, pieceX, top, run);
-                        x = pieceX + Measure(font, text, pieceStart, breakAt, run.Bold, scale);
-                        EndLine(ref lineStart, ref x, ref top, ref lineHeight, font.LineHeight * scale);
+                        Add(r, pieceStart, breakAt - pieceStart, pieceX, size, bold, color);
+                        _x = pieceX + Measure(text, pieceStart, breakAt, bold, scale);
+                        EndLine(size * lineFactor);
                         pieceStart = breakAt + 1;
-                        pieceX = 0f;
-                        x = Measure(font, text, pieceStart, i, run.Bold, scale);
+                        _x = Measure(text, pieceStart, i, bold, scale);
                     }
                     else
                     {
-                        Add(pieceStart, i - pieceStart, pieceX, top, run);
-                        EndLine(ref lineStart, ref x, ref top, ref lineHeight, font.LineHeight * scale);
+                        Add(r, pieceStart, i - pieceStart, pieceX, size, bold, color);
+                        EndLine(size * lineFactor);
                         pieceStart = i;
-                        pieceX = 0f;
                     }
+
+                    pieceX = 0f;
                 }
 
-                x += advance;
+                _x += advance;
             }
 
-            Add(pieceStart, end - pieceStart, pieceX, top, run);
+            Add(r, pieceStart, text.Length - pieceStart, pieceX, size, bold, color);
         }
 
-        if (_placed.Count > lineStart || _lines.Count == 0)
+        if (_placed.Count > _lineStart || _lines.Count == 0 || runs.Count > 0 && runs[^1].LineBreak)
         {
-            EndLine(ref lineStart, ref x, ref top, ref lineHeight, lineHeight);
+            EndLine(_lineHeight);
         }
 
-        Height = top;
-        Align(font, text, boxWidth, boxHeight, horizontal, vertical);
+        Height = _top;
+        Align(style.Align, boxWidth, boxHeight);
     }
 
-    private void Add(int start, int length, float x, float top, in TextRun run)
+    private void Add(int run, int start, int length, float x, float size, bool bold, ColorF color)
     {
         if (length > 0)
         {
-            _placed.Add(new PlacedText(start, length, x, top, run.Size, run.Bold, run.Color));
+            _placed.Add(new PlacedText(run, start, length, x, _top, size, bold, color));
         }
     }
 
-    private void EndLine(ref int lineStart, ref float x, ref float top, ref float lineHeight, float nextHeight)
+    private void EndLine(float nextHeight)
     {
-        _lines.Add((lineStart, _placed.Count - lineStart, x, lineHeight));
-        Width = _lines.Count == 1 ? x : Math.Max(Width, x);
-        lineStart = _placed.Count;
-        top += lineHeight;
-        x = 0f;
-        lineHeight = nextHeight;
+        _lines.Add(new Line(_lineStart, _placed.Count - _lineStart, _x, _lineHeight));
+        _lineStart = _placed.Count;
+        _top += _lineHeight;
+        _x = 0f;
+        _lineHeight = nextHeight;
     }
 
-    private static float Measure(IFontMetrics font, string text, int from, int to, bool bold, float scale)
+    private float Measure(string text, int from, int to, bool bold, float scale)
     {
         var width = 0f;
         for (var k = from; k < to; k++)
         {
-            width += font.Advance(text[k], bold) * scale;
+            width += _font.Advance(text[k], bold) * scale;
         }
 
         return width;
     }
 
-    private static int LastSpace(string text, int from, int to)
+    private void Align(TextAlign align, float boxWidth, float boxHeight)
     {
-        for (var k = to - 1; k >= from; k--)
+        var column = (int)align % 3;
+        var row = (int)align / 3;
+        var dy = row switch
         {
-            if (text[k] == ' ')
-            {
-                return k;
-            }
-        }
-
-        return -1;
-    }
-
-    private void Align(IFontMetrics font, string text, float boxWidth, float boxHeight, HorizontalAlign horizontal, VerticalAlign vertical)
-    {
-        var dy = vertical switch
-        {
-            VerticalAlign.Middle => (boxHeight - Height) / 2f,
-            VerticalAlign.Bottom => boxHeight - Height,
+            1 => (boxHeight - Height) / 2f,
+            2 => boxHeight - Height,
             _ => 0f,
         };
         Width = 0f;
@@ -172,17 +157,18 @@ public sealed class TextLayout
             if (line.Count > 0)
             {
                 var last = _placed[line.First + line.Count - 1];
-                for (var k = last.Start + last.Length - 1; k >= last.Start && text[k] == ' '; k--)
+                var text = TextOf(last);
+                for (var k = text.Length - 1; k >= 0 && text[k] == ' '; k--)
                 {
-                    width -= font.Advance(' ', last.Bold) * last.Size / font.BaseSize;
+                    width -= _font.Advance(' ', last.Bold) * last.Size / _font.BaseSize;
                 }
             }
 
             Width = Math.Max(Width, width);
-            var dx = horizontal switch
+            var dx = column switch
             {
-                HorizontalAlign.Center => (boxWidth - width) / 2f,
-                HorizontalAlign.Right => boxWidth - width,
+                1 => (boxWidth - width) / 2f,
+                2 => boxWidth - width,
                 _ => 0f,
             };
             for (var i = line.First; i < line.First + line.Count; i++)
@@ -192,4 +178,9 @@ public sealed class TextLayout
             }
         }
     }
+
+    private readonly record struct Line(int First, int Count, float Width, float Height);
 }
+
+/// <summary>A label's own look, which its runs may override.</summary>
+public readonly record struct TextStyle(float Size, bool Bold, ColorF Color, TextAlign Align, bool Wrap, float LineSpacing = 1f);

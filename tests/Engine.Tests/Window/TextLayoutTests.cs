@@ -1,3 +1,4 @@
+using Engine.Ui;
 using Engine.Window;
 
 namespace Engine.Tests.Window;
@@ -16,58 +17,55 @@ public class TextLayoutTests
 
     private static readonly FixedFont Font = new();
 
-    private static TextRun Plain(string text) => new(0, text.Length, 10f, false, ColorF.White);
+    private static TextStyle Style(TextAlign align = TextAlign.UpperLeft, bool wrap = true) => new(10f, false, ColorF.White, align, wrap);
 
-    private static string[] Pieces(TextLayout layout, string text) =>
-        layout.Placed.Select(p => text.Substring(p.Start, p.Length)).ToArray();
+    private static string[] Pieces(TextLayout layout) => layout.Placed.Select(p => layout.TextOf(p).ToString()).ToArray();
+
+    private static TextLayout Lay(string text, float width, TextStyle style, bool rich = false)
+    {
+        var layout = new TextLayout();
+        layout.Layout(RichTextParser.Parse(text, rich), style, Font, width, 100);
+        return layout;
+    }
 
     [Fact]
-    public void StyledRunsSitSideBySideAndScaleWithSize()
+    public void RichRunsSitSideBySideWithTheirOwnSizeColourAndWeight()
     {
-        const string text = "ab<cd>ef";
-        var layout = new TextLayout();
-        TextRun[] runs = [new(0, 2, 10f, false, ColorF.White), new(3, 2, 20f, true, ColorF.Red), new(6, 2, 10f, false, ColorF.White)];
-        layout.Layout(text, runs, Font, 500, 100, HorizontalAlign.Left, VerticalAlign.Top, wrap: false);
+        var layout = Lay("ab<size=20><b><color=#FF0000>cd</color></b></size>ef", 500, Style(wrap: false), rich: true);
 
-        Assert.Equal(["ab", "cd", "ef"], Pieces(layout, text));
+        Assert.Equal(["ab", "cd", "ef"], Pieces(layout));
         Assert.Equal([0f, 20f, 68f], layout.Placed.Select(p => p.X));
         Assert.Equal(20f + 48f + 20f, layout.Width);
         Assert.Equal(40f, layout.Height); // the tallest run sets the line height
-        Assert.Equal(ColorF.Red, layout.Placed[1].Color);
+        Assert.Equal((20f, true, new ColorF(1, 0, 0, 1)), (layout.Placed[1].Size, layout.Placed[1].Bold, layout.Placed[1].Color));
+        Assert.Equal((10f, false, ColorF.White), (layout.Placed[2].Size, layout.Placed[2].Bold, layout.Placed[2].Color));
     }
 
     [Fact]
     public void LineBreaksAndWordWrapStartNewLines()
     {
-        const string text = "one two three\nfour";
-        var layout = new TextLayout();
-        layout.Layout(text, [Plain(text)], Font, 75, 200, HorizontalAlign.Left, VerticalAlign.Top, wrap: true);
+        var layout = Lay("one two three\nfour", 75, Style());
 
-        Assert.Equal(["one two", "three", "four"], Pieces(layout, text));
+        Assert.Equal(["one two", "three", "four"], Pieces(layout));
         Assert.Equal([0f, 20f, 40f], layout.Placed.Select(p => p.Top));
-        Assert.Equal(3, layout.LineCount);
-        Assert.Equal(70f, layout.Width);
+        Assert.Equal((3, 70f, 60f), (layout.LineCount, layout.Width, layout.Height));
     }
 
     [Fact]
-    public void AWordLongerThanTheBoxBreaksInside()
+    public void AWordLongerThanTheBoxBreaksInsideAndNoWrapLetsLinesRunOn()
     {
-        const string text = "abcdefgh";
-        var layout = new TextLayout();
-        layout.Layout(text, [Plain(text)], Font, 35, 200, HorizontalAlign.Left, VerticalAlign.Top, wrap: true);
-
-        Assert.Equal(["abc", "def", "gh"], Pieces(layout, text));
+        Assert.Equal(["abc", "def", "gh"], Pieces(Lay("abcdefgh", 35, Style())));
+        Assert.Equal(["abcdefgh"], Pieces(Lay("abcdefgh", 35, Style(wrap: false))));
     }
 
     [Theory]
-    [InlineData(HorizontalAlign.Left, VerticalAlign.Top, 0f, 0f)]
-    [InlineData(HorizontalAlign.Center, VerticalAlign.Middle, 35f, 40f)]
-    [InlineData(HorizontalAlign.Right, VerticalAlign.Bottom, 70f, 80f)]
-    public void AlignmentPlacesTheBlockInTheBox(HorizontalAlign h, VerticalAlign v, float x, float top)
+    [InlineData(TextAlign.UpperLeft, 0f, 0f)]
+    [InlineData(TextAlign.MiddleCenter, 35f, 40f)]
+    [InlineData(TextAlign.LowerRight, 70f, 80f)]
+    [InlineData(TextAlign.UpperRight, 70f, 0f)]
+    public void AlignmentPlacesTheBlockInTheBox(TextAlign align, float x, float top)
     {
-        const string text = "abc";
-        var layout = new TextLayout();
-        layout.Layout(text, [Plain(text)], Font, 100, 100, h, v, wrap: false);
+        var layout = Lay("abc", 100, Style(align));
 
         Assert.Equal((x, top), (layout.Placed[0].X, layout.Placed[0].Top));
     }
@@ -75,21 +73,19 @@ public class TextLayoutTests
     [Fact]
     public void TrailingSpacesOfAWrappedLineDoNotShiftCentring()
     {
-        const string text = "ab cd";
-        var layout = new TextLayout();
-        layout.Layout(text, [Plain(text)], Font, 40, 100, HorizontalAlign.Center, VerticalAlign.Top, wrap: true);
+        var layout = Lay("ab cd", 40, Style(TextAlign.UpperCenter));
 
-        Assert.Equal(["ab", "cd"], Pieces(layout, text));
+        Assert.Equal(["ab", "cd"], Pieces(layout));
         Assert.Equal([10f, 10f], layout.Placed.Select(p => p.X));
     }
 
     [Fact]
-    public void EmptyTextHasOneEmptyLine()
+    public void EmptyTextHasNoPiecesAndATrailingBreakAddsALine()
     {
-        var layout = new TextLayout();
-        layout.Layout(string.Empty, [], Font, 100, 100, HorizontalAlign.Left, VerticalAlign.Top, wrap: true);
+        var empty = Lay(string.Empty, 100, Style());
+        Assert.Empty(empty.Placed);
+        Assert.Equal(0f, empty.Width);
 
-        Assert.Empty(layout.Placed);
-        Assert.Equal((0f, 0f), (layout.Width, layout.Height));
+        Assert.Equal(40f, Lay("a\n", 100, Style()).Height);
     }
 }
