@@ -38,6 +38,14 @@ public sealed class ContourGizmo : Component
             newContourPoints[i] = utils.CalculateNewPositionDepth(new Vector3(1f - p.x, 1f - p.y, p.z), ContourDepth);
         }
 
-        contourLineRenderer?.SetPositions(newContourPoints);
+        // The line draws as many points as it was given room for; the scene gives it all of them.
+        if (contourLineRenderer is { } line)
+        {
+            var count = Math.Min(line.PositionCount, newContourPoints.Length);
+            for (var i = 0; i < count; i++)
+            {
+                line.SetPosition(i, newContourPoints[i]);
+            }
+        }
     }
 }

@@ -69,6 +69,7 @@ internal sealed class GizmoRig
         Contour = scene.CreateObject("ContourInformation");
         Gizmos.contourInformationGizmo = Contour;
         ContourLine = Contour.AddComponent<LineRenderer>();
+        ContourLine.PositionCount = 200;
         Gizmos.contourGizmo = Contour.AddComponent<ContourGizmo>();
 
         Canvas.AddComponent(Gizmos);
