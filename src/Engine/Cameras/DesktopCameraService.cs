@@ -46,8 +46,8 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
             Add(info.Name, create);
         }
 
-        var painter = options.SyntheticPainter;
-        Add(SyntheticCameraDevice.DefaultName, () => new SyntheticCameraDevice(_clock, painter));
+        SyntheticPainter = options.SyntheticPainter;
+        Add(SyntheticCameraDevice.DefaultName, () => new SyntheticCameraDevice(_clock, (pixels, w, h, s) => SyntheticPainter?.Invoke(pixels, w, h, s)));
         if (options.Camera is { Length: > 0 } wanted)
         {
             MoveToFront(wanted);
@@ -57,6 +57,9 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
     }
 
     public IReadOnlyList<CameraDeviceInfo> Devices { get; }
+
+    /// <summary>Draws into the synthetic camera's frames; the application sets it once it has its simulated hand.</summary>
+    public SyntheticFramePainter? SyntheticPainter { get; set; }
 
     public ICameraDevice Open(string name, int requestedWidth, int requestedHeight)
     {

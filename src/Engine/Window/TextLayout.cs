@@ -59,11 +59,16 @@ public sealed class TextLayout
             var size = run.ResolveSize(style.Size);
             var bold = run.Bold || style.Bold;
             var color = run.ResolveColor(style.Color);
-            _lineHeight = Math.Max(_lineHeight, size * lineFactor);
+            var runHeight = size * lineFactor;
             if (run.LineBreak)
             {
-                EndLine(size * lineFactor);
+                EndLine(runHeight);
                 continue;
+            }
+
+            if (run.Text.Length > 0)
+            {
+                _lineHeight = Math.Max(_lineHeight, runHeight);
             }
 
             var text = run.Text;
@@ -82,14 +87,16 @@ public sealed class TextLayout
                     {
                         Add(r, pieceStart, breakAt - pieceStart, pieceX, size, bold, color);
                         _x = pieceX + Measure(text, pieceStart, breakAt, bold, scale);
-                        EndLine(size * lineFactor);
+                        EndLine(runHeight);
+                        _lineHeight = runHeight;
                         pieceStart = breakAt + 1;
                         _x = Measure(text, pieceStart, i, bold, scale);
                     }
                     else
                     {
                         Add(r, pieceStart, i - pieceStart, pieceX, size, bold, color);
-                        EndLine(size * lineFactor);
+                        EndLine(runHeight);
+                        _lineHeight = runHeight;
                         pieceStart = i;
                     }
 
@@ -104,7 +111,7 @@ public sealed class TextLayout
 
         if (_placed.Count > _lineStart || _lines.Count == 0 || runs.Count > 0 && runs[^1].LineBreak)
         {
-            EndLine(_lineHeight);
+            EndLine(runs.Count > 0 ? runs[^1].ResolveSize(style.Size) * lineFactor : 0f);
         }
 
         Height = _top;
@@ -119,13 +126,15 @@ public sealed class TextLayout
         }
     }
 
-    private void EndLine(float nextHeight)
+    /// <summary>Closes the line; an empty one takes <paramref name="emptyHeight"/>, the size of the break that ended it.</summary>
+    private void EndLine(float emptyHeight)
     {
-        _lines.Add(new Line(_lineStart, _placed.Count - _lineStart, _x, _lineHeight));
+        var height = _lineHeight > 0f ? _lineHeight : emptyHeight;
+        _lines.Add(new Line(_lineStart, _placed.Count - _lineStart, _x, height));
         _lineStart = _placed.Count;
-        _top += _lineHeight;
+        _top += height;
         _x = 0f;
-        _lineHeight = nextHeight;
+        _lineHeight = 0f;
     }
 
     private float Measure(string text, int from, int to, bool bold, float scale)

@@ -5,7 +5,7 @@ using Engine.Ui;
 namespace Engine.Window;
 
 /// <summary>
-/// Draws the 2D interface layer through an <see cref="IPainter"/>: root canvases in sort order, each object tree in
+/// Draws the 2D interface layer through an <see cref="IPainter"/>: canvases in sort order, each object tree in
 /// order (later children on top), images with nine-slicing, fills and aspect, and labels laid out with the painter's
 /// font. Lists are kept, so a frame allocates nothing once sized.
 /// </summary>
@@ -13,30 +13,26 @@ public sealed class UiDrawer
 {
     public const string BlurShader = "Custom/MenuBlur";
 
-    private static readonly Comparison<(Canvas Canvas, int Index)> BySortOrder = (a, b) =>
-        a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index);
-
-    private readonly List<(Canvas Canvas, int Index)> _canvases = [];
+    private readonly List<UiGraphic> _graphics = [];
     private readonly TextLayout _layout = new();
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly Dictionary<TextMesh3D, (string Source, List<TextRun> Runs)> _labelRuns = [];
 
     public void Draw(Scene scene, IPainter painter)
     {
-        _canvases.Clear();
-        var components = scene.Components;
-        for (var i = 0; i < components.Count; i++)
+        // The same order the pointer is routed in, so what is on top is also what a press reaches.
+        scene.Ui.GetDrawList(_graphics);
+        foreach (var graphic in _graphics)
         {
-            if (components[i] is Canvas canvas && canvas.IsActiveAndEnabled && canvas.IsRoot)
+            switch (graphic)
             {
-                _canvases.Add((canvas, i));
+                case UiImage image:
+                    DrawImage(image, painter);
+                    break;
+                case UiText text:
+                    DrawText(text, painter);
+                    break;
             }
-        }
-
-        _canvases.Sort(BySortOrder);
-        foreach (var (canvas, _) in _canvases)
-        {
-            DrawTree(canvas.SceneObject, painter);
         }
     }
 
@@ -55,34 +51,6 @@ public sealed class UiDrawer
         foreach (var piece in _layout.Placed)
         {
             DrawPiece(piece, label.Screen, Vector2.UnitX, painter);
-        }
-    }
-
-    private void DrawTree(SceneObject node, IPainter painter)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case UiImage image when image.IsActiveAndEnabled:
-                    DrawImage(image, painter);
-                    break;
-                case UiText text when text.IsActiveAndEnabled:
-                    DrawText(text, painter);
-                    break;
-            }
-        }
-
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            DrawTree(children[i], painter);
         }
     }
 

@@ -199,7 +199,7 @@ public sealed class SimulatedEngine : ITrackingEngine
             skeleton.orientation_joints[i] = new Vec3(MathF.Atan2(bone.Z, d.Length()), pose.Tilt, MathF.Atan2(-d.X, d.Y));
         }
 
-        skeleton.confidence = Confidence * inside / HandGeometry.JointCount;
+        skeleton.confidence = inside == HandGeometry.JointCount ? Confidence : Confidence * inside / HandGeometry.JointCount;
     }
 
     private void FillContour(DisplayMap map, ref TrackingInfo t)

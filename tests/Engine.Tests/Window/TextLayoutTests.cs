@@ -89,3 +89,26 @@ public class TextLayoutTests
         Assert.Equal(40f, Lay("a\n", 100, Style()).Height);
     }
 }
+
+public class TextLayoutLineHeightTests
+{
+    private sealed class FixedFont : IFontMetrics
+    {
+        public float BaseSize => 10f;
+
+        public float LineHeight => 20f;
+
+        public float Advance(char c, bool bold) => 10f;
+    }
+
+    [Theory]
+    [InlineData("<size=20>big</size>\nsmall", 40f + 20f)]     // a line is as tall as its own text, not the line above
+    [InlineData("a\n\nb", 60f)]                             // an empty line keeps the label's height
+    [InlineData("<size=30>a\n</size>b", 60f + 20f)]          // and a break inside a size tag ends a line of that size
+    public void EachLineIsAsTallAsItsTallestText(string text, float height)
+    {
+        var layout = new TextLayout();
+        layout.Layout(RichTextParser.Parse(text), new TextStyle(10f, false, ColorF.White, TextAlign.UpperLeft, Wrap: false), new FixedFont(), 500, 100);
+        Assert.Equal(height, layout.Height);
+    }
+}
