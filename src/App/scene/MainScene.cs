@@ -25,6 +25,9 @@ public static class MainScene
         }
 
         StatusCanvas.Build(scene);
+        BackgroundLayer.Build(scene);
+        SkeletonModels.Build(scene);
+        GizmoCanvas.Build(scene);
     }
 
     /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
