@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+using Tavitrack.Engines;
+
+namespace Tavitrack;
+
+/// <summary>
+/// Our own library behind the six entry points. Like a native one it keeps the addresses it is given and reads the
+/// frame and the session from them on each ProcessFrame; an engine failure is logged once and answered with no hand.
+/// </summary>
+public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
+{
+    private readonly Action<string>? _log;
+    private bool _failureLogged;
+
+    public InProcessTaviTrackLibrary(ITrackingEngine engine, Action<string>? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Engine = engine;
+        _log = log;
+    }
+
+    public ITrackingEngine Engine { get; }
+
+    public string Name => "in-process, engine " + Engine.Name;
+
+    public bool IsInitialized { get; private set; }
+
+    public bool IsStopped { get; private set; }
+
+    public TaviSettings Settings { get; private set; }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public nint FrameArray { get; private set; }
+
+    public nint MRFrameArray { get; private set; }
+
+    public void Init(TaviSettings settings)
+    {
+        Settings = settings;
+        IsInitialized = true;
+        IsStopped = false;
+    }
+
+    public void SetResolution(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public void SetFrameArray(nint frame) => FrameArray = frame;
+
+    public void SetMRFrameArray(nint frame) => MRFrameArray = frame;
+
+    public void ProcessFrame(nint handInfo, nint session)
+    {
+        if (handInfo == 0)
+            return;
+        ref var hand = ref Unsafe.AsRef<HandInfo>((void*)handInfo);
+        long pixels = (long)Width * Height;
+        if (session == 0 || FrameArray == 0 || Width <= 0 || Height <= 0 || pixels > int.MaxValue)
+        {
+            HandInfo.SetInitial(ref hand);
+            return;
+        }
+
+        // The caller keeps calling after Stop (focus comes back without a new init), so work simply resumes.
+        IsStopped = false;
+        ref var s = ref Unsafe.AsRef<Session>((void*)session);
+        var frame = new ReadOnlySpan<Rgba32>((void*)FrameArray, (int)pixels);
+        try
+        {
+            Engine.ProcessFrame(frame, Width, Height, ref s, ref hand);
+        }
+        catch (Exception e)
+        {
+            HandInfo.SetInitial(ref hand);
+            if (!_failureLogged)
+            {
+                _failureLogged = true;
+                _log?.Invoke($"Tracking engine {Engine.Name} failed, reporting no hand: {e.Message}");
+            }
+        }
+    }
+
+    public void Stop() => IsStopped = true;
+
+    public void Dispose() => Engine.Dispose();
+}

@@ -1,0 +1,145 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Tavitrack;
+
+/// <summary>
+/// Binding to a native <c>tavitrack</c> library, loaded from one full path only (never searched for), with the six
+/// entry points called through function pointers in the platform's default calling convention.
+/// </summary>
+public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
+{
+    private nint _handle;
+    private readonly delegate* unmanaged<TaviSettings, void> _init;
+    private readonly delegate* unmanaged<int, int, void> _setResolution;
+    private readonly delegate* unmanaged<nint, void> _setFrameArray;
+    private readonly delegate* unmanaged<nint, void> _setMRFrameArray;
+    private readonly delegate* unmanaged<nint, nint, void> _processFrame;
+    private readonly delegate* unmanaged<void> _stop;
+    private int _width;
+    private int _height;
+    private nint _frame;
+
+    private NativeTaviTrackLibrary(string path, nint handle)
+    {
+        Path = path;
+        _handle = handle;
+        _init = (delegate* unmanaged<TaviSettings, void>)Export(handle, "init");
+        _setResolution = (delegate* unmanaged<int, int, void>)Export(handle, "setResolution");
+        _setFrameArray = (delegate* unmanaged<nint, void>)Export(handle, "setFrameArray");
+        _setMRFrameArray = (delegate* unmanaged<nint, void>)Export(handle, "setMRFrameArray");
+        _processFrame = (delegate* unmanaged<nint, nint, void>)Export(handle, "processFrame");
+        _stop = (delegate* unmanaged<void>)Export(handle, "stop");
+    }
+
+    /// <summary>The library's file name on this system: libtavitrack.so, tavitrack.dll or libtavitrack.dylib.</summary>
+    public static string PlatformFileName =>
+        OperatingSystem.IsWindows() ? "tavitrack.dll"
+        : OperatingSystem.IsMacOS() ? "libtavitrack.dylib"
+        : "libtavitrack.so";
+
+    public string Path { get; }
+
+    public string Name => "native " + Path;
+
+    /// <summary>Loads the library at <paramref name="path"/> (made absolute first); on failure says why in <paramref name="error"/>.</summary>
+    public static bool TryLoad(string path, out NativeTaviTrackLibrary? library, out string error)
+    {
+        library = null;
+        string fullPath;
+        try
+        {
+            fullPath = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"'{path}' is not a valid path";
+            return false;
+        }
+
+        if (!File.Exists(fullPath))
+        {
+            error = $"'{fullPath}' does not exist";
+            return false;
+        }
+
+        if (!NativeLibrary.TryLoad(fullPath, out var handle))
+        {
+            error = $"'{fullPath}' could not be loaded (not a library for this system, or a dependency is missing)";
+            return false;
+        }
+
+        try
+        {
+            library = new NativeTaviTrackLibrary(fullPath, handle);
+            error = "";
+            return true;
+        }
+        catch (EntryPointNotFoundException e)
+        {
+            NativeLibrary.Free(handle);
+            error = $"'{fullPath}' {e.Message}";
+            return false;
+        }
+    }
+
+    private static nint Export(nint handle, string name) =>
+        NativeLibrary.TryGetExport(handle, name, out var address)
+            ? address
+            : throw new EntryPointNotFoundException($"has no entry point '{name}'");
+
+    public void Init(TaviSettings settings)
+    {
+        if (_handle != 0)
+            _init(settings);
+    }
+
+    public void SetResolution(int width, int height)
+    {
+        _width = width;
+        _height = height;
+        if (_handle != 0)
+            _setResolution(width, height);
+    }
+
+    public void SetFrameArray(nint frame)
+    {
+        _frame = frame;
+        if (_handle != 0)
+            _setFrameArray(frame);
+    }
+
+    public void SetMRFrameArray(nint frame)
+    {
+        if (_handle != 0)
+            _setMRFrameArray(frame);
+    }
+
+    public void ProcessFrame(nint handInfo, nint session)
+    {
+        if (handInfo == 0)
+            return;
+        // Native code would read through a null or unsized buffer; answer no hand instead of calling it.
+        if (_handle == 0 || session == 0 || _frame == 0 || _width <= 0 || _height <= 0)
+        {
+            HandInfo.SetInitial(ref Unsafe.AsRef<HandInfo>((void*)handInfo));
+            return;
+        }
+
+        _processFrame(handInfo, session);
+    }
+
+    public void Stop()
+    {
+        if (_handle != 0)
+            _stop();
+    }
+
+    public void Dispose()
+    {
+        if (_handle == 0)
+            return;
+        NativeLibrary.Free(_handle);
+        _handle = 0;
+    }
+}

@@ -1,2 +1,0 @@
-namespace Tavitrack;
-internal static class Placeholder { }

@@ -1,0 +1,152 @@
+using Tavitrack.Engines;
+using Tavitrack.Tests.Support;
+
+namespace Tavitrack.Tests.Library;
+
+public class InProcessLibraryTests
+{
+    private sealed class EchoEngine : ITrackingEngine
+    {
+        public int Calls;
+        public Exception? Throw;
+
+        public string Name => "Echo";
+
+        public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+        {
+            Calls++;
+            if (Throw is not null)
+                throw Throw;
+            var px = frame[width * (height - 1) + width - 1];
+            hand = default;
+            hand.gesture_info.state = px.R;
+            hand.gesture_info.is_right = frame.Length;
+            hand.tracking_info.depth_estimation = session.gesture_smoothing_controller;
+            session.flag = (int)Flags.ANDROID_SAVE_BATTERY_ON;
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private static (InProcessTaviTrackLibrary Lib, EchoEngine Engine, Pinned<HandInfo> Hand, Pinned<Session> Session, List<string> Log) Make()
+    {
+        var engine = new EchoEngine();
+        var log = new List<string>();
+        var hand = Pinned<HandInfo>.Of(HandInfo.CreateInitial());
+        var session = Pinned<Session>.Of(Session.CreateDefault());
+        return (new InProcessTaviTrackLibrary(engine, log.Add), engine, hand, session, log);
+    }
+
+    [Fact]
+    public void Reads_the_frame_and_session_from_the_registered_addresses()
+    {
+        var (lib, engine, hand, session, _) = Make();
+        var first = new Pinned<Rgba32>(6);
+        first.Items[5] = new Rgba32(77, 0, 0);
+        var second = new Pinned<Rgba32>(12);
+        second.Items[11] = new Rgba32(99, 0, 0);
+
+        lib.SetResolution(3, 2);
+        lib.SetFrameArray(first.Address);
+        lib.Init(new TaviSettings(0, 4));
+        lib.ProcessFrame(hand.Address, session.Address);
+        Assert.Equal((77, 6, 0.65f), (hand.Value.gesture_info.state, hand.Value.gesture_info.is_right, hand.Value.tracking_info.depth_estimation));
+        Assert.Equal(2000, session.Value.flag);
+
+        // The caller rewrites its buffer in place between frames; a new size comes with a new buffer.
+        first.Items[5] = new Rgba32(78, 0, 0);
+        lib.ProcessFrame(hand.Address, session.Address);
+        Assert.Equal(78, hand.Value.gesture_info.state);
+
+        lib.SetResolution(4, 3);
+        lib.SetFrameArray(second.Address);
+        lib.ProcessFrame(hand.Address, session.Address);
+        Assert.Equal((99, 12), (hand.Value.gesture_info.state, hand.Value.gesture_info.is_right));
+        Assert.Equal(3, engine.Calls);
+    }
+
+    [Theory]
+    [InlineData("no buffer")]
+    [InlineData("null frame")]
+    [InlineData("no size")]
+    [InlineData("null session")]
+    public void Answers_no_hand_without_calling_the_engine_when_it_cannot_read(string missing)
+    {
+        var (lib, engine, hand, session, _) = Make();
+        var frame = new Pinned<Rgba32>(4);
+        hand.Value.gesture_info.tavi_class = (int)TaviClass.GRAB_GESTURE;
+        hand.Value.tracking_info.poi = new Vec3(1, 1, 1);
+        lib.Init(new TaviSettings(0, 4));
+        if (missing != "no size")
+            lib.SetResolution(2, 2);
+        if (missing is not ("no buffer" or "null frame"))
+            lib.SetFrameArray(frame.Address);
+        if (missing == "null frame")
+            lib.SetFrameArray(0);
+
+        lib.ProcessFrame(hand.Address, missing == "null session" ? 0 : session.Address);
+
+        Assert.Equal(0, engine.Calls);
+        Assert.Equal(-1, hand.Value.gesture_info.tavi_class);
+        Assert.Equal(default, hand.Value.tracking_info.poi);
+    }
+
+    [Fact]
+    public void Null_hand_address_is_ignored()
+    {
+        var (lib, engine, _, session, _) = Make();
+        var frame = new Pinned<Rgba32>(4);
+        lib.SetResolution(2, 2);
+        lib.SetFrameArray(frame.Address);
+        lib.ProcessFrame(0, session.Address);
+        Assert.Equal(0, engine.Calls);
+    }
+
+    [Fact]
+    public void Failing_engine_answers_no_hand_and_is_logged_once()
+    {
+        var (lib, engine, hand, session, log) = Make();
+        var frame = new Pinned<Rgba32>(4);
+        lib.SetResolution(2, 2);
+        lib.SetFrameArray(frame.Address);
+        engine.Throw = new InvalidOperationException("model missing");
+
+        lib.ProcessFrame(hand.Address, session.Address);
+        lib.ProcessFrame(hand.Address, session.Address);
+
+        Assert.Equal(2, engine.Calls);
+        Assert.Equal(-1, hand.Value.gesture_info.tavi_class);
+        Assert.Equal(["Tracking engine Echo failed, reporting no hand: model missing"], log);
+    }
+
+    [Fact]
+    public void Frames_after_stop_are_still_processed()
+    {
+        var (lib, engine, hand, session, _) = Make();
+        var frame = new Pinned<Rgba32>(4);
+        lib.Init(new TaviSettings(0, 4));
+        lib.SetResolution(2, 2);
+        lib.SetFrameArray(frame.Address);
+        lib.Stop();
+        Assert.True(lib.IsStopped);
+
+        lib.ProcessFrame(hand.Address, session.Address);
+
+        Assert.Equal(1, engine.Calls);
+        Assert.False(lib.IsStopped);
+    }
+
+    [Fact]
+    public void NoHand_engine_overwrites_a_previous_result()
+    {
+        var hand = default(HandInfo);
+        hand.gesture_info.tavi_class = 2;
+        hand.tracking_info.contour_points[3] = new Vec3(1, 2, 3);
+        var session = Session.CreateDefault();
+        new NoHandEngine().ProcessFrame([], 0, 0, ref session, ref hand);
+        Assert.Equal(-1, hand.gesture_info.tavi_class);
+        Assert.Equal(default, hand.tracking_info.contour_points[3]);
+    }
+}

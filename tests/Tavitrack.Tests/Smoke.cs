@@ -1,2 +1,0 @@
-namespace Tavitrack.Tests;
-public class Smoke { [Fact] public void Builds() => Assert.True(true); }
