@@ -1,0 +1,165 @@
+namespace Engine.Hosting;
+
+/// <summary>
+/// Owns the scene and its services and runs frames: window events, input, cameras, the scene step, drawing.
+/// Back ends differ only in <see cref="IRenderBackend"/> and in how the clock moves.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private int _lastWidth = -1;
+    private int _lastHeight = -1;
+    private int _lastTargetFps = int.MinValue;
+    private bool _closeRequested;
+    private bool _disposed;
+
+    protected GameHost(HostOptions options, EngineServices services, IRenderBackend backend)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        Services = services ?? throw new ArgumentNullException(nameof(services));
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        Scene = new Scene(services);
+    }
+
+    public HostOptions Options { get; }
+
+    public EngineServices Services { get; }
+
+    public IRenderBackend Backend { get; }
+
+    public Scene Scene { get; }
+
+    public int FramesRun { get; private set; }
+
+    public bool IsClosing => _closeRequested || Backend.ShouldClose;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame (e.g. from a Ctrl+C handler).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>One frame: window events, screen size and focus, clock, input, cameras, scene step, drawing.</summary>
+    public void RunFrame()
+    {
+        Guard("window events", Backend.BeginFrame);
+        SyncWindowState();
+        AdvanceClock();
+        Guard("input", Services.Input.Poll);
+        Guard("cameras", Services.Cameras.Update);
+        Scene.Step();
+        Guard("drawing", () => Backend.Render(Scene));
+        Guard("presenting", Backend.EndFrame);
+        FramesRun++;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !IsClosing; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs until closed or <paramref name="maxFrames"/>, then writes the screenshot asked for; 0 on success.</summary>
+    public int Run(int? maxFrames = null)
+    {
+        maxFrames ??= Options.MaxFrames;
+        while (!IsClosing && (maxFrames is null || FramesRun < maxFrames))
+        {
+            RunFrame();
+        }
+
+        if (Options.ScreenshotPath is { } path && !Screenshot(path))
+        {
+            return 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Writes the current frame; a failure is logged as an error and returns false.</summary>
+    public bool Screenshot(string path)
+    {
+        if (TryScreenshot(path, out var error))
+        {
+            Services.Log.Info("Screenshot written to {0}", path);
+            return true;
+        }
+
+        Services.Log.Error("Screenshot not written to {0}: {1}", path, error);
+        return false;
+    }
+
+    public bool TryScreenshot(string path, out string? error)
+    {
+        try
+        {
+            return Backend.TryScreenshot(Scene, path, out error);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Moves the engine clock before the scene step; window hosts leave the system clock running.</summary>
+    protected virtual void AdvanceClock()
+    {
+    }
+
+    private void SyncWindowState()
+    {
+        var w = Backend.ScreenWidth;
+        var h = Backend.ScreenHeight;
+        if ((w != _lastWidth || h != _lastHeight) && w > 0 && h > 0)
+        {
+            _lastWidth = w;
+            _lastHeight = h;
+            if (Services.Device is IScreenSizeSink sink)
+            {
+                sink.SetScreenSize(w, h);
+            }
+        }
+
+        var fps = Services.Device.TargetFrameRate;
+        if (fps != _lastTargetFps)
+        {
+            _lastTargetFps = fps;
+            Guard("frame rate", () => Backend.SetTargetFrameRate(fps));
+        }
+
+        Scene.SetFocus(Backend.HasFocus);
+        Scene.SetPaused(Backend.IsMinimized);
+    }
+
+    private void Guard(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception ex)
+        {
+            // The frame goes on: a failing device or draw must not end the user's session.
+            Services.Log.Error("{0} in {1}: {2}", ex.GetType().Name, what, ex.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Backend.Dispose();
+        }
+    }
+}
