@@ -1,0 +1,30 @@
+/// <summary>
+/// Everything the command line decides, in one record that the host and the scene read.
+/// Global namespace on purpose: every area's scene file takes it without a using.
+/// To add an option: a property here and one entry in <see cref="App.Cli.AppOptions.All"/>.
+/// </summary>
+public sealed record AppConfig
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Run without a window: no GL, frames as fast as asked.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame to this PNG file when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string SettingsPath { get; init; } = string.Empty;
+
+    public string LogPath { get; init; } = string.Empty;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>True when the user asked for a size; a camera's aspect ratio must not override it then.</summary>
+    public bool SizeGiven { get; init; }
+}
