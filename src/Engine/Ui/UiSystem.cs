@@ -1,0 +1,11 @@
+namespace Engine.Ui;
+
+public sealed class UiSystem
+{
+    internal UiSystem(Scene scene)
+    {
+        Scene = scene;
+    }
+
+    public Scene Scene { get; }
+}
