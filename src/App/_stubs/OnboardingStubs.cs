@@ -1,0 +1,62 @@
+// Stand-ins so onboarding compiles before the owners' classes land; deleted once they are merged.
+#pragma warning disable CA1822, IDE0060
+using Engine;
+using Tavitrack;
+
+public struct HandInfoEntry
+{
+    public HandInfo hand_info;
+}
+
+public sealed class TaviTrackManager : Component
+{
+    public static TaviTrackManager? Instance { get; set; }
+
+    public HandInfoEntry[] Hand_infos { get; } = [new HandInfoEntry { hand_info = HandInfo.CreateInitial() }];
+}
+
+namespace TaviTrack.RunTime
+{
+    public sealed class RunTimeApplication : Component
+    {
+        public void InitializeRuntimeComponents() { }
+        public void HideApplicationComponents() { }
+        public void ShouldShowBackground(bool condition) { }
+        public void ShouldShowGestures(bool condition) { }
+        public void SaveDefalutFeaturesToDisplay() { }
+        public void SetMenuIconVisibility() { }
+        public void StartMainApplicationWithDefaultSettings() { }
+        public void ShouldShowHandSide(bool condition) { }
+        public void ShouldShowClick(bool condition) { }
+        public void ShouldShowGrab(bool condition) { }
+        public void ShouldShowRelease(bool condition) { }
+        public void ShouldShowPick(bool condition) { }
+        public void ShouldShowDrop(bool condition) { }
+        public void DisableAllTriggers() { }
+        public void DisableAllTrigersExcept(TaviGestureTrigger trigger) { }
+    }
+}
+
+namespace Engine.Ui
+{
+    public class UiGraphic : Component
+    {
+        public ColorF Color { get; set; } = ColorF.White;
+    }
+
+    public sealed class UiImage : UiGraphic
+    {
+    }
+
+    public sealed class UiText : UiGraphic
+    {
+        public string Text { get; set; } = string.Empty;
+    }
+
+    public sealed class AnimationPlayer : Component
+    {
+        public string? CurrentState { get; private set; }
+
+        public void Play(string stateName) => CurrentState = stateName;
+    }
+}
