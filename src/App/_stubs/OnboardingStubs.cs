@@ -3,18 +3,6 @@
 using Engine;
 using Tavitrack;
 
-public struct HandInfoEntry
-{
-    public HandInfo hand_info;
-}
-
-public sealed class TaviTrackManager : Component
-{
-    public static TaviTrackManager? Instance { get; set; }
-
-    public HandInfoEntry[] Hand_infos { get; } = [new HandInfoEntry { hand_info = HandInfo.CreateInitial() }];
-}
-
 namespace TaviTrack.RunTime
 {
     public sealed class RunTimeApplication : Component
@@ -46,17 +34,5 @@ namespace Engine.Ui
 
     public sealed class UiImage : UiGraphic
     {
-    }
-
-    public sealed class UiText : UiGraphic
-    {
-        public string Text { get; set; } = string.Empty;
-    }
-
-    public sealed class AnimationPlayer : Component
-    {
-        public string? CurrentState { get; private set; }
-
-        public void Play(string stateName) => CurrentState = stateName;
     }
 }
