@@ -2,6 +2,7 @@ using Engine;
 
 namespace App.Tests.Onboarding;
 
+[Collection(TutorialFixture.Collection)]
 public sealed class HowToInstructorTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using Engine;
 
 namespace App.Tests.Onboarding;
 
+[Collection(TutorialFixture.Collection)]
 public sealed class StartUpFlowTests
 {
     private const string NotApproved = "User has they key but has not approved the policy";

@@ -15,6 +15,9 @@ internal sealed class TutorialFixture : IDisposable
 {
     public const int Markers = 3;
 
+    // The managers are single instances, so these scenes must not run side by side.
+    public const string Collection = "Single-instance scenes";
+
     public TutorialFixture(IReadOnlyDictionary<string, int>? stored = null, bool consentFirst = true, bool secondManager = false)
     {
         TaviTrackManager.ResetStatics();
