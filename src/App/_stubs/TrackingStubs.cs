@@ -1,5 +1,4 @@
-// Stand-ins until the engine's rendering and interface types land; deleted after the merge.
-#pragma warning disable CA1822, IDE0060
+// Stand-ins until the engine's interface types land; deleted after the merge.
 namespace Engine.Ui;
 
 public sealed class UiText : Component

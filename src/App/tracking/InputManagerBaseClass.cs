@@ -56,12 +56,9 @@ public abstract class InputManagerBaseClass : Component
     {
     }
 
-    /// <summary>A desktop grants by file access, checked when a camera opens; the platform stand-in says yes.</summary>
-    protected virtual bool HasUserAuthorizedPermission(string permission) => true;
+    protected virtual bool HasUserAuthorizedPermission(string permission) => Services.Device.HasPermission(permission);
 
-    protected virtual void RequestUserPermission(string permission)
-    {
-    }
+    protected virtual void RequestUserPermission(string permission) => Services.Device.RequestPermission(permission);
 
     protected static void RaiseFrameUpdated(TaviTrackFrame frame) => OnFrameUpdated?.Invoke(frame);
 

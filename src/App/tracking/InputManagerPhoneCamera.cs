@@ -105,7 +105,7 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         currentTaviTrackFrame.width = newWidth;
         currentTaviTrackFrame.height = newHeight;
         currentTaviTrackFrame.pixels = new Rgba32[newWidth * newHeight];
-        var texture = new Texture2D(newWidth, newHeight);
+        var texture = new Texture2D(newWidth, newHeight, mipChain: true);
         texture.Apply();
         currentTaviTrackFrame.texture = texture;
         RaiseFrameResized(currentTaviTrackFrame);
