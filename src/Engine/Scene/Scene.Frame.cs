@@ -52,6 +52,7 @@ public sealed partial class Scene
         {
             FlushPending(0);
             RunStarts();
+            RoutePointer();
             RunFixedSteps();
             RunPerFrame(CallbackMask.Update, Callback.Update);
             ResumeRoutines();
@@ -98,6 +99,25 @@ public sealed partial class Scene
                 CallFocus(c, paused, pause: true);
             }
         }
+    }
+
+    private void RoutePointer()
+    {
+        _callDepth++;
+        try
+        {
+            Ui.ProcessPointer(Services.Input);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("{0} while routing the pointer: {1}", ex.GetType().Name, ex.Message);
+        }
+        finally
+        {
+            _callDepth--;
+        }
+
+        AfterCall();
     }
 
     private void RunStarts()

@@ -30,6 +30,10 @@ public sealed partial class Scene
         {
             _cameras.Add(camera);
         }
+        else if (component is Ui.Canvas canvas)
+        {
+            Ui.Register(canvas);
+        }
 
         if (_inFrame && _batchDepth == 0 && !_flushing && _callDepth == 0)
         {
@@ -248,6 +252,7 @@ public sealed partial class Scene
         _components.RemoveAll(static c => c.Destroyed);
         _pending.RemoveAll(static c => c.Destroyed);
         _cameras.RemoveAll(static c => c.Destroyed);
+        Ui.RemoveDestroyed();
         StopRoutinesOfInactive();
     }
 }

@@ -57,10 +57,29 @@ public sealed class Transform
         set => _localRotation = EulerMath.ToQuaternion(value);
     }
 
+    /// <summary>World position; on a 2D interface object it is the pivot's screen position in pixels.</summary>
     public Vector3 Position
     {
-        get => Parent is { } p ? Vector3.Transform(LocalPosition, p.LocalToWorld) : LocalPosition;
-        set => LocalPosition = Parent is { } p ? Vector3.Transform(value, Invert(p.LocalToWorld)) : value;
+        get
+        {
+            if (SceneObject.Rect is { } rect)
+            {
+                return rect.ScreenPosition;
+            }
+
+            return Parent is { } p ? Vector3.Transform(LocalPosition, p.LocalToWorld) : LocalPosition;
+        }
+
+        set
+        {
+            if (SceneObject.Rect is { } rect)
+            {
+                rect.ScreenPosition = value;
+                return;
+            }
+
+            LocalPosition = Parent is { } p ? Vector3.Transform(value, Invert(p.LocalToWorld)) : value;
+        }
     }
 
     public Quaternion Rotation
