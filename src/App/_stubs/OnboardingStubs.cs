@@ -3,36 +3,23 @@
 using Engine;
 using Tavitrack;
 
-namespace TaviTrack.RunTime
-{
-    public sealed class RunTimeApplication : Component
-    {
-        public void InitializeRuntimeComponents() { }
-        public void HideApplicationComponents() { }
-        public void ShouldShowBackground(bool condition) { }
-        public void ShouldShowGestures(bool condition) { }
-        public void SaveDefalutFeaturesToDisplay() { }
-        public void SetMenuIconVisibility() { }
-        public void StartMainApplicationWithDefaultSettings() { }
-        public void ShouldShowHandSide(bool condition) { }
-        public void ShouldShowClick(bool condition) { }
-        public void ShouldShowGrab(bool condition) { }
-        public void ShouldShowRelease(bool condition) { }
-        public void ShouldShowPick(bool condition) { }
-        public void ShouldShowDrop(bool condition) { }
-        public void DisableAllTriggers() { }
-        public void DisableAllTrigersExcept(TaviGestureTrigger trigger) { }
-    }
-}
+namespace TaviTrack.RunTime;
 
-namespace Engine.Ui
+public sealed class RunTimeApplication : Component
 {
-    public class UiGraphic : Component
-    {
-        public ColorF Color { get; set; } = ColorF.White;
-    }
-
-    public sealed class UiImage : UiGraphic
-    {
-    }
+    public void InitializeRuntimeComponents() { }
+    public void HideApplicationComponents() { }
+    public void ShouldShowBackground(bool condition) { }
+    public void ShouldShowGestures(bool condition) { }
+    public void SaveDefalutFeaturesToDisplay() { }
+    public void SetMenuIconVisibility() { }
+    public void StartMainApplicationWithDefaultSettings() { }
+    public void ShouldShowHandSide(bool condition) { }
+    public void ShouldShowClick(bool condition) { }
+    public void ShouldShowGrab(bool condition) { }
+    public void ShouldShowRelease(bool condition) { }
+    public void ShouldShowPick(bool condition) { }
+    public void ShouldShowDrop(bool condition) { }
+    public void DisableAllTriggers() { }
+    public void DisableAllTrigersExcept(TaviGestureTrigger trigger) { }
 }

@@ -216,6 +216,7 @@ internal sealed class TutorialFixture : IDisposable
         var lesson = Scene.CreateObject("GestureAnimations", HowToCanvas);
         HowToImage = lesson.AddComponent<UiImage>();
         Player = lesson.AddComponent<AnimationPlayer>();
+        GestureAnimations.AddStates(Player, HowToImage, size: 16);
         MarkerImages = Enumerable.Range(0, Markers).Select(i => Scene.CreateObject($"Step{i}", lesson).AddComponent<UiImage>()).ToArray();
         CheckMark = Scene.CreateObject("CheckMark", lesson).AddComponent<UiImage>();
         HandOutline = Scene.CreateObject("HandOutline", HowToCanvas).AddComponent<UiImage>();
