@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace TaviTrack.HowToUse;
 
 /// <summary>How the drawn hand stands: thumb-index closing, fist closing, and sideways travel, each 0..1 (travel −1..1).</summary>
-public readonly record struct HandPose(float Pinch, float Fist, float Travel);
+public readonly record struct HandPose(float Pinch, float Fist, float Travel, bool ThumbUp = false);
 
 /// <summary>
 /// Draws a small front-facing hand into a texture: palm, four fingers and a thumb as outlined capsules. Fingers fold
@@ -20,13 +20,17 @@ public sealed class HandIllustration
     private static readonly Rgba32 Fill = new(246, 246, 250);
     private static readonly Rgba32 Outline = new(40, 48, 64);
     private static readonly Rgba32 Contact = new(72, 214, 140);
+    private static readonly Rgba32 Edge = new(255, 255, 255, 235);
 
     private readonly Capsule[] _capsules = new Capsule[7];
+    private readonly bool _outlineOnly;
     private HandPose? _drawn;
 
-    public HandIllustration(int size = 128)
+    /// <param name="outlineOnly">Draws only the silhouette's edge, in white: the "place your hand here" outline.</param>
+    public HandIllustration(int size = 128, bool outlineOnly = false)
     {
         Texture = new Texture2D(size, size) { Name = "HandIllustration" };
+        _outlineOnly = outlineOnly;
     }
 
     public Texture2D Texture { get; }
@@ -44,15 +48,15 @@ public sealed class HandIllustration
         var pixels = Texture.Pixels;
         pixels.Clear();
         var count = Layout(pose, size);
-        var outline = size * 0.022f;
+        var outline = size * (_outlineOnly ? 0.012f : 0.022f);
         for (var i = 0; i < count; i++)
         {
-            Paint(pixels, size, _capsules[i], _capsules[i].Radius + outline, Outline);
+            Paint(pixels, size, _capsules[i], _capsules[i].Radius + outline, _outlineOnly ? Edge : Outline);
         }
 
         for (var i = 0; i < count; i++)
         {
-            Paint(pixels, size, _capsules[i], _capsules[i].Radius, Fill);
+            Paint(pixels, size, _capsules[i], _capsules[i].Radius, Fill, erase: _outlineOnly);
         }
 
         if (pose.Pinch > 0.95f)
@@ -81,7 +85,7 @@ public sealed class HandIllustration
     {
         var shift = new Vector2(pose.Travel * 0.12f, 0f);
         var s = (float)size;
-        var fist = Math.Clamp(pose.Fist, 0f, 1f);
+        var fist = pose.ThumbUp ? 1f : Math.Clamp(pose.Fist, 0f, 1f);
         var pinch = Math.Clamp(pose.Pinch, 0f, 1f) * (1f - fist);
         _capsules[0] = new Capsule((new Vector2(0.5f, 0.6f) + shift) * s, (new Vector2(0.53f, 0.72f) + shift) * s, s * 0.17f);
         for (var f = 0; f < 4; f++)
@@ -92,6 +96,20 @@ public sealed class HandIllustration
             var a = FingerBases[f] + shift;
             var b = a + (FingerDirections[f] * length);
             _capsules[1 + f] = new Capsule(a * s, b * s, s * (f == 3 ? 0.045f : 0.052f));
+        }
+
+        if (pose.ThumbUp)
+        {
+            // A fist seen from the side: four folded fingers stacked to the right, the thumb standing on top.
+            _capsules[0] = new Capsule(new Vector2(0.42f, 0.62f) * s, new Vector2(0.5f, 0.7f) * s, s * 0.18f);
+            for (var f = 0; f < 4; f++)
+            {
+                var y = 0.47f + (f * 0.105f);
+                _capsules[1 + f] = new Capsule(new Vector2(0.5f, y) * s, new Vector2(0.66f - (f * 0.02f), y) * s, s * 0.055f);
+            }
+
+            _capsules[5] = new Capsule(new Vector2(0.4f, 0.46f) * s, new Vector2(0.43f, 0.14f) * s, s * 0.07f);
+            return 6;
         }
 
         var thumbBase = new Vector2(0.36f, 0.66f) + shift;
@@ -112,7 +130,7 @@ public sealed class HandIllustration
         return count;
     }
 
-    private static void Paint(Span<Rgba32> pixels, int size, Capsule c, float radius, Rgba32 color)
+    private static void Paint(Span<Rgba32> pixels, int size, Capsule c, float radius, Rgba32 color, bool erase = false)
     {
         var minX = Math.Max(0, (int)MathF.Floor(MathF.Min(c.A.X, c.B.X) - radius - 1));
         var maxX = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(c.A.X, c.B.X) + radius + 1));
@@ -131,7 +149,14 @@ public sealed class HandIllustration
                 if (coverage > 0f)
                 {
                     ref var px = ref pixels[(y * size) + x];
-                    px = Blend(px, color, coverage);
+                    if (erase)
+                    {
+                        px.A = (byte)(px.A * (1f - coverage));
+                    }
+                    else
+                    {
+                        px = Blend(px, color, coverage);
+                    }
                 }
             }
         }
