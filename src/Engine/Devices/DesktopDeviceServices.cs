@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>Desktop stand-ins: the window's size and shape, a visible pulse for vibration, the browser for web addresses.</summary>
-public sealed class DesktopDeviceServices : IDeviceServices
+public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink
 {
     private readonly ILog _log;
     private readonly IClock _clock;

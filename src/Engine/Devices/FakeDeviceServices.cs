@@ -1,6 +1,6 @@
 namespace Engine;
 
-public sealed class FakeDeviceServices : IDeviceServices
+public sealed class FakeDeviceServices : IDeviceServices, IScreenSizeSink
 {
     public int DeviceOrientation { get; set; } = Orientation.LandscapeLeft;
 
@@ -22,6 +22,12 @@ public sealed class FakeDeviceServices : IDeviceServices
     public HashSet<string>? GrantedPermissions { get; set; }
 
     public List<string> RequestedPermissions { get; } = [];
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
 
     public void Vibrate() => Vibrations++;
 
