@@ -35,6 +35,27 @@ internal static class AppOptions
         CustomParser = ParseSize,
     };
 
+    public static readonly Option<string?> Video = new("--video")
+    {
+        Description = "Play a video file as the camera (it loops); a file that cannot be played falls back to the next camera.",
+        HelpName = "PATH",
+    };
+
+    public static readonly Option<string?> Camera = new("--camera")
+    {
+        Description = "Camera to use, by name or by its number in the list; 'list' prints the cameras and exits.",
+        HelpName = "NAME|INDEX|list",
+    };
+
+    public static readonly Option<string?> Record = WritableFile(
+        "--record", "PATH", "Write one JSON line per processed frame (hand result, session, timing) to a file.");
+
+    public static readonly Option<string?> Library = new("--library")
+    {
+        Description = "A native tracking library to load instead of the built-in one.",
+        HelpName = "PATH",
+    };
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -44,6 +65,10 @@ internal static class AppOptions
         new(Settings, (r, c) => r.GetValue(Settings) is { } p ? c with { SettingsPath = p } : c),
         new(Log, (r, c) => r.GetValue(Log) is { } p ? c with { LogPath = p } : c),
         new(Size, (r, c) => r.GetValue(Size) is { } s ? c with { Width = s.Width, Height = s.Height, SizeGiven = true } : c),
+        new(Video, (r, c) => c with { VideoPath = r.GetValue(Video) }),
+        new(Camera, (r, c) => c with { Camera = r.GetValue(Camera) }),
+        new(Record, (r, c) => c with { RecordPath = r.GetValue(Record) }),
+        new(Library, (r, c) => c with { LibraryPath = r.GetValue(Library) }),
     ];
 
     public const int MinSide = 64;

@@ -1,0 +1,33 @@
+using Engine;
+using Engine.Rendering;
+using Tavitrack;
+using Tavitrack.Engines;
+
+/// <summary>
+/// The composition root: builds the scene top to bottom in the order its objects are created. The orientation
+/// utility comes before the camera input, and both before the tracking manager, so every creation step has run
+/// before the camera announces its first frame.
+/// </summary>
+public static class MainScene
+{
+    public static void Build(Scene scene, AppConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(config);
+
+        scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
+        scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
+        scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
+        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(CreateLibrary(scene.Log, config)));
+        if (config.RecordPath is { } record)
+        {
+            manager.SceneObject.AddComponent(new FrameRecorder(record));
+        }
+
+        StatusCanvas.Build(scene);
+    }
+
+    /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
+    public static ITaviTrackLibrary CreateLibrary(ILog log, AppConfig config) =>
+        TaviTrackLibraryFactory.Create(config.LibraryPath, () => new NoHandEngine(), line => log.Info(line));
+}

@@ -1,0 +1,48 @@
+using Engine.Cameras;
+
+namespace Engine.Tests.Cameras;
+
+public sealed class CameraPixelsTests
+{
+    [Theory]
+    [InlineData(16, 128, 128, 0, 0, 0)]
+    [InlineData(235, 128, 128, 255, 255, 255)]
+    [InlineData(81, 90, 240, 255, 0, 0)]
+    [InlineData(41, 240, 110, 0, 0, 255)]
+    public void YuyvBecomesStudioRangeRgb(byte y, byte u, byte v, byte r, byte g, byte b)
+    {
+        byte[] yuyv = [y, u, y, v];
+        var rgba = new Rgba32[2];
+
+        Assert.True(CameraPixels.YuyvToRgba(yuyv, rgba, 2, 1));
+
+        foreach (var p in rgba)
+        {
+            Assert.InRange(p.R, Math.Max(0, r - 2), Math.Min(255, r + 2));
+            Assert.InRange(p.G, Math.Max(0, g - 2), Math.Min(255, g + 2));
+            Assert.InRange(p.B, Math.Max(0, b - 2), Math.Min(255, b + 2));
+            Assert.Equal(255, p.A);
+        }
+    }
+
+    [Fact]
+    public void AShortOrOddFrameIsRefusedRatherThanReadPastItsEnd()
+    {
+        Assert.False(CameraPixels.YuyvToRgba(new byte[7], new Rgba32[4], 4, 1));
+        Assert.False(CameraPixels.YuyvToRgba(new byte[6], new Rgba32[3], 3, 1));
+    }
+
+    [Fact]
+    public void ABitmapWrappedFrameYieldsItsPixelsAndARawOneItself()
+    {
+        var wrapped = new byte[58];
+        wrapped[0] = (byte)'B';
+        wrapped[1] = (byte)'M';
+        wrapped[10] = 54;
+        wrapped[54] = 99;
+
+        Assert.Equal([99, 0, 0, 0], CameraPixels.Payload(wrapped).ToArray());
+        byte[] raw = [1, 2, 3];
+        Assert.Equal(raw, CameraPixels.Payload(raw).ToArray());
+    }
+}
