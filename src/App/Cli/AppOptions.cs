@@ -56,6 +56,14 @@ internal static class AppOptions
         HelpName = "PATH",
     };
 
+    public static readonly Option<string?> Example = OneOf(
+        "--example", "Show an example overlay from the start: the hand's bounding box or a ring on the finger.",
+        AppConfig.ExampleBox, AppConfig.ExampleRing);
+
+    public static readonly Option<string?> Effect = OneOf(
+        "--effect", "Apply an image effect from the start: black and white, or grayscale.",
+        AppConfig.EffectBW, AppConfig.EffectGrayscale);
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -69,6 +77,8 @@ internal static class AppOptions
         new(Camera, (r, c) => c with { Camera = r.GetValue(Camera) }),
         new(Record, (r, c) => c with { RecordPath = r.GetValue(Record) }),
         new(Library, (r, c) => c with { LibraryPath = r.GetValue(Library) }),
+        new(Example, (r, c) => c with { Example = r.GetValue(Example) }),
+        new(Effect, (r, c) => c with { Effect = r.GetValue(Effect) }),
     ];
 
     public const int MinSide = 64;
@@ -90,6 +100,28 @@ internal static class AppOptions
             }
         });
         return option;
+    }
+
+    // Matched without regard to case, kept in its listed spelling.
+    private static Option<string?> OneOf(string name, string description, params string[] values)
+    {
+        var choices = string.Join('|', values);
+        return new Option<string?>(name)
+        {
+            Description = description,
+            HelpName = choices,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                var match = Array.Find(values, v => string.Equals(v, text.Trim(), StringComparison.OrdinalIgnoreCase));
+                if (match is null)
+                {
+                    result.AddError($"{name} must be {string.Join(" or ", values)}, not '{text}'");
+                }
+
+                return match;
+            },
+        };
     }
 
     private static int? ParseFrames(ArgumentResult result)

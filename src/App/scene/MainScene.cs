@@ -28,6 +28,7 @@ public static class MainScene
         BackgroundLayer.Build(scene);
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
+        ExampleScene.Build(scene, config);
     }
 
     /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
