@@ -33,6 +33,8 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     public static string NameFor(string path) => "Video file " + path;
 
+    protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(10);
+
     protected override string? StartCapture(int requestedWidth, int requestedHeight)
     {
         if (Directory.Exists(_path) || !File.Exists(_path))

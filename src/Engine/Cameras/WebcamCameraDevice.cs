@@ -25,6 +25,8 @@ public sealed class WebcamCameraDevice : BufferedCameraDevice
         _descriptor = descriptor;
     }
 
+    protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(3);
+
     /// <summary>The device file on Linux (for example /dev/video0), when FlashCap names one.</summary>
     public string? DevicePath => _descriptor.Identity as string;
 
