@@ -27,4 +27,24 @@ public sealed record AppConfig
 
     /// <summary>True when the user asked for a size; a camera's aspect ratio must not override it then.</summary>
     public bool SizeGiven { get; init; }
+
+    /// <summary>A video file played as the first camera; a missing or broken one falls back to the next camera.</summary>
+    public string? VideoPath { get; init; }
+
+    /// <summary>A camera name or index to use first; "list" prints the cameras and exits.</summary>
+    public string? Camera { get; init; }
+
+    /// <summary>Write one JSON line per processed frame to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A native tracking library to load instead of the built-in one.</summary>
+    public string? LibraryPath { get; init; }
+
+    /// <summary>Use the synthetic camera with the simulated hand.</summary>
+    public bool Simulate { get; init; }
+
+    /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="TrackingEngineChoice"/>).</summary>
+    public string Engine { get; init; } = TrackingEngineChoice.Auto;
+
+    public bool ListCameras => string.Equals(Camera, "list", StringComparison.OrdinalIgnoreCase);
 }

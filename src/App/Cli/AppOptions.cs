@@ -35,6 +35,34 @@ internal static class AppOptions
         CustomParser = ParseSize,
     };
 
+    public static readonly Option<string?> Video = new("--video")
+    {
+        Description = "Play a video file as the camera (it loops); a file that cannot be played falls back to the next camera.",
+        HelpName = "PATH",
+    };
+
+    public static readonly Option<string?> Camera = new("--camera")
+    {
+        Description = "Camera to use, by name or by its number in the list; 'list' prints the cameras and exits.",
+        HelpName = "NAME|INDEX|list",
+    };
+
+    public static readonly Option<string?> Record = WritableFile(
+        "--record", "PATH", "Write one JSON line per processed frame (hand result, session, timing) to a file.");
+
+    public static readonly Option<string?> Library = new("--library")
+    {
+        Description = "A native tracking library to load instead of the built-in one.",
+        HelpName = "PATH",
+    };
+
+    public static readonly Option<bool> Simulate = new("--simulate")
+    {
+        Description = "Use the synthetic camera and the simulated hand (the mouse and keys move it; F1 lists the keys).",
+    };
+
+    public static readonly Option<string> Engine = EngineOption();
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -44,10 +72,28 @@ internal static class AppOptions
         new(Settings, (r, c) => r.GetValue(Settings) is { } p ? c with { SettingsPath = p } : c),
         new(Log, (r, c) => r.GetValue(Log) is { } p ? c with { LogPath = p } : c),
         new(Size, (r, c) => r.GetValue(Size) is { } s ? c with { Width = s.Width, Height = s.Height, SizeGiven = true } : c),
+        new(Video, (r, c) => c with { VideoPath = r.GetValue(Video) }),
+        new(Camera, (r, c) => c with { Camera = r.GetValue(Camera) }),
+        new(Record, (r, c) => c with { RecordPath = r.GetValue(Record) }),
+        new(Library, (r, c) => c with { LibraryPath = r.GetValue(Library) }),
+        new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
+        new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? TrackingEngineChoice.Auto }),
     ];
 
     public const int MinSide = 64;
     public const int MaxSide = 16384;
+
+    private static Option<string> EngineOption()
+    {
+        var option = new Option<string>("--engine")
+        {
+            Description = "Tracking engine of the built-in library: auto (the simulated hand on the synthetic camera, real tracking on a camera or video), sim, vision or none.",
+            HelpName = "auto|sim|vision|none",
+            DefaultValueFactory = _ => TrackingEngineChoice.Auto,
+        };
+        option.AcceptOnlyFromAmong(TrackingEngineChoice.Names);
+        return option;
+    }
 
     private static Option<string?> WritableFile(string name, string helpName, string description)
     {

@@ -38,16 +38,61 @@ public abstract class GameHost : IDisposable
     /// <summary>One frame: window events, screen size and focus, clock, input, cameras, scene step, drawing.</summary>
     public void RunFrame()
     {
-        Guard("window events", Backend.BeginFrame);
-        SyncWindowState();
-        AdvanceClock();
-        Guard("input", Services.Input.Poll);
-        Guard("cameras", Services.Cameras.Update);
-        Scene.Step();
-        Guard("drawing", () => Backend.Render(Scene));
-        Guard("presenting", Backend.EndFrame);
+        // Each stage is guarded on its own so one failing device or draw does not skip the others.
+        // Plain switch instead of delegates: this runs every frame and must not allocate.
+        for (var stage = FrameStage.WindowEvents; stage <= FrameStage.Present; stage++)
+        {
+            try
+            {
+                RunStage(stage);
+            }
+            catch (Exception ex)
+            {
+                Services.Log.Error("{0} in {1}: {2}", ex.GetType().Name, StageName(stage), ex.Message);
+            }
+        }
+
         FramesRun++;
     }
+
+    private enum FrameStage
+    {
+        WindowEvents,
+        WindowState,
+        Clock,
+        Input,
+        Cameras,
+        Scene,
+        Draw,
+        Present,
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        switch (stage)
+        {
+            case FrameStage.WindowEvents: Backend.BeginFrame(); break;
+            case FrameStage.WindowState: SyncWindowState(); break;
+            case FrameStage.Clock: AdvanceClock(); break;
+            case FrameStage.Input: Services.Input.Poll(); break;
+            case FrameStage.Cameras: Services.Cameras.Update(); break;
+            case FrameStage.Scene: Scene.Step(); break;
+            case FrameStage.Draw: Backend.Render(Scene); break;
+            case FrameStage.Present: Backend.EndFrame(); break;
+        }
+    }
+
+    private static string StageName(FrameStage stage) => stage switch
+    {
+        FrameStage.WindowEvents => "window events",
+        FrameStage.WindowState => "window state",
+        FrameStage.Clock => "clock",
+        FrameStage.Input => "input",
+        FrameStage.Cameras => "cameras",
+        FrameStage.Scene => "scene",
+        FrameStage.Draw => "drawing",
+        _ => "presenting",
+    };
 
     public void RunFrames(int count)
     {
@@ -123,24 +168,11 @@ public abstract class GameHost : IDisposable
         if (fps != _lastTargetFps)
         {
             _lastTargetFps = fps;
-            Guard("frame rate", () => Backend.SetTargetFrameRate(fps));
+            Backend.SetTargetFrameRate(fps);
         }
 
         Scene.SetFocus(Backend.HasFocus);
         Scene.SetPaused(Backend.IsMinimized);
-    }
-
-    private void Guard(string what, Action step)
-    {
-        try
-        {
-            step();
-        }
-        catch (Exception ex)
-        {
-            // The frame goes on: a failing device or draw must not end the user's session.
-            Services.Log.Error("{0} in {1}: {2}", ex.GetType().Name, what, ex.Message);
-        }
     }
 
     public void Dispose()

@@ -128,16 +128,22 @@ public sealed partial class Scene
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindComponents(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Fills a caller's list in creation order without allocating (renderers call it every frame).</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c is T match && !c.Destroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
             {
-                list.Add(match);
+                into.Add(match);
             }
         }
-
-        return list;
     }
 
     private static SceneObject? FindIn(SceneObject node, string name)
