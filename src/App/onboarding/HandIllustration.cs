@@ -21,6 +21,7 @@ public sealed class HandIllustration
     private static readonly Rgba32 Outline = new(40, 48, 64);
     private static readonly Rgba32 Contact = new(72, 214, 140);
     private static readonly Rgba32 Edge = new(255, 255, 255, 235);
+    private static readonly Rgba32 Shade = new(12, 16, 26, 150);
 
     private readonly Capsule[] _capsules = new Capsule[7];
     private readonly bool _outlineOnly;
@@ -35,6 +36,9 @@ public sealed class HandIllustration
 
     public Texture2D Texture { get; }
 
+    /// <summary>Draws a dark translucent disc behind the hand, so it reads over a busy camera image.</summary>
+    public bool Backdrop { get; init; }
+
     /// <summary>Redraws only when the pose changed, so a held pose costs nothing.</summary>
     public void Draw(HandPose pose)
     {
@@ -47,6 +51,12 @@ public sealed class HandIllustration
         var size = Texture.Width;
         var pixels = Texture.Pixels;
         pixels.Clear();
+        if (Backdrop)
+        {
+            var middle = new Vector2(size / 2f, size / 2f);
+            Paint(pixels, size, new Capsule(middle, middle, size * 0.49f), size * 0.49f, Shade);
+        }
+
         var count = Layout(pose, size);
         var outline = size * (_outlineOnly ? 0.012f : 0.022f);
         for (var i = 0; i < count; i++)
