@@ -10,7 +10,8 @@ using Tavitrack.Engines;
 /// </summary>
 public static class MainScene
 {
-    public static void Build(Scene scene, AppConfig config)
+    /// <param name="library">The library to track with; null picks one from the configuration (tests pass a scripted one).</param>
+    public static void Build(Scene scene, AppConfig config, ITaviTrackLibrary? library = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(config);
@@ -18,13 +19,14 @@ public static class MainScene
         scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
         scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
-        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(CreateLibrary(scene.Log, config)));
+        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library ?? CreateLibrary(scene.Log, config)));
         if (config.RecordPath is { } record)
         {
             manager.SceneObject.AddComponent(new FrameRecorder(record));
         }
 
         StatusCanvas.Build(scene);
+        OnboardingScene.Build(scene, config);
     }
 
     /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
