@@ -1,3 +1,3 @@
 using App.Cli;
 
-return AppCli.Run(args, config => 0);
+return AppCli.Run(args, AppHost.Run);

@@ -62,6 +62,7 @@ internal static class PlaceholderScene
             24f, ColorF.White, TextAlign.UpperLeft);
         title.RectTransform.Stretch(20f);
         title.RichText = true;
+        title.LineSpacing = 1.2f;
 
         var value = UiFactory.CreateText(panel.SceneObject, "Value", "Slider: 0.50", 16f, new ColorF(0.85f, 0.9f, 1f), TextAlign.MiddleLeft);
         value.RectTransform.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero);

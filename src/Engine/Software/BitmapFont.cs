@@ -7,11 +7,15 @@ internal sealed class BitmapFont
 {
     public const int First = 32;
     public const int Last = 126;
-    public const float BaseSize = 32f;
+    public const float PointSize = 32f;
+
+    /// <summary>Pixels per line at which the glyphs were made: DejaVu's ascent plus descent at 32 points, as the window's font counts size.</summary>
+    public const float BaseSize = PointSize * 1.164f;
 
     private static readonly Lazy<(BitmapFont Regular, BitmapFont Bold)> Fonts = new(Load);
 
     private readonly int[] _widths = new int[Last - First + 1];
+    private readonly float[] _advances = new float[Last - First + 1];
     private readonly int[] _offsets = new int[Last - First + 1];
     private readonly byte[] _coverage;
 
@@ -22,6 +26,7 @@ internal sealed class BitmapFont
         for (var i = 0; i < _widths.Length; i++)
         {
             _widths[i] = data[pos++];
+            _advances[i] = data[pos++] / 4f;
             _offsets[i] = pos - start;
             pos += _widths[i] * Height;
         }
@@ -33,11 +38,11 @@ internal sealed class BitmapFont
 
     public static BitmapFont Bold => Fonts.Value.Bold;
 
-    /// <summary>Line height at <see cref="BaseSize"/>.</summary>
+    /// <summary>Height of every glyph map, slightly more than <see cref="BaseSize"/>.</summary>
     public int Height { get; }
 
     /// <summary>Pen advance at <see cref="BaseSize"/>; characters outside the set draw as '?'.</summary>
-    public float Advance(char c) => Math.Max(1, _widths[Index(c)] - 1);
+    public float Advance(char c) => _advances[Index(c)];
 
     public int GlyphWidth(char c) => _widths[Index(c)];
 

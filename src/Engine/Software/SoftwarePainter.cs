@@ -18,7 +18,7 @@ internal sealed class SoftwarePainter : IPainter, IFontMetrics
 
     public float BaseSize => BitmapFont.BaseSize;
 
-    public float LineHeight => BitmapFont.Regular.Height;
+    public float LineHeight => BitmapFont.BaseSize;
 
     public float Advance(char c, bool bold) => (bold ? BitmapFont.Bold : BitmapFont.Regular).Advance(c);
 
@@ -42,8 +42,13 @@ internal sealed class SoftwarePainter : IPainter, IFontMetrics
         Canvas.FillQuad(origin, right - origin, up - origin, tint, Sampler(texture, source), InFan);
     }
 
-    public void Glyph(char c, Vector2 topLeft, float size, bool bold, ColorF color) =>
-        Canvas.DrawGlyph(bold ? BitmapFont.Bold : BitmapFont.Regular, c, topLeft.X, topLeft.Y, size, color);
+    public void Glyph(char c, Vector2 topLeft, float size, bool bold, ColorF color)
+    {
+        // The glyph maps are a little taller than a line; centre them on it.
+        var font = bold ? BitmapFont.Bold : BitmapFont.Regular;
+        var overhang = (font.Height - BitmapFont.BaseSize) * size / BitmapFont.BaseSize / 2f;
+        Canvas.DrawGlyph(font, c, topLeft.X, topLeft.Y + overhang, size, color);
+    }
 
     /// <summary>No copy of the screen to blur in software: the panel shows as its tint over a dimmed backdrop.</summary>
     public void Blur(RectF screenRect, float radius, ColorF tint) =>

@@ -39,7 +39,8 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         }
 
         BaseSize = _regular.BaseSize;
-        LineHeight = BaseSize * 1.17f;
+        // The window library sizes fonts by pixels per line (ascent plus descent), so a line is exactly one size tall.
+        LineHeight = BaseSize;
         Fill(_regular, _regularAdvance);
         Fill(_bold, _boldAdvance);
     }

@@ -96,8 +96,8 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         var (tex, w, h) = Bind(texture);
         var c = RaylibScene3D.ToColor(tint);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var far = right + up - origin;
         Corner(up, source, 0f, 1f, w, h);
@@ -105,7 +105,7 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         Corner(right, source, 1f, 0f, w, h);
         Corner(far, source, 1f, 1f, w, h);
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     public void Fan(EngineTexture? texture, RectF source, Vector2 origin, Vector2 right, Vector2 up, ReadOnlySpan<Vector2> points, ColorF tint)
@@ -120,8 +120,8 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         var du = right - origin;
         var dv = up - origin;
         Rlgl.CheckRenderBatchLimit(points.Length * 3);
-        Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i + 1 < points.Length; i++)
         {
@@ -131,7 +131,7 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         }
 
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     public void Glyph(char c, Vector2 topLeft, float size, bool bold, ColorF color)
@@ -312,7 +312,7 @@ internal sealed class RaylibFrame : IPainter, IDisposable
     {
         if (texture is null)
         {
-            return (0u, 1f, 1f);
+            return (Rlgl.GetTextureIdDefault(), 1f, 1f);
         }
 
         var gpu = _textures.Get(texture);

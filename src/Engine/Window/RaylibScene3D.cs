@@ -72,13 +72,14 @@ internal sealed class RaylibScene3D
         }
 
         var mesh = item.Mesh;
-        var texture = item.Texture is null ? 0u : _textures.Get(item.Texture).Id;
+        var texture = item.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(item.Texture).Id;
         var vertices = mesh.Vertices;
         var uv = mesh.Uv;
         var triangles = mesh.Triangles;
         Rlgl.CheckRenderBatchLimit(triangles.Length);
-        Rlgl.SetTexture(texture);
+        // Starting a batch of a new primitive kind resets its texture, so the texture is set after Begin.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         var c = ToColor(item.Color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < triangles.Length; i++)
@@ -95,7 +96,7 @@ internal sealed class RaylibScene3D
         }
 
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     private static void DrawSphere(in MeshItem item, Vector3 light)
@@ -107,6 +108,7 @@ internal sealed class RaylibScene3D
             new Vector3(item.World.M31, item.World.M32, item.World.M33).Length()) * 0.5f;
         Rlgl.CheckRenderBatchLimit(UnitSphere.Length);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         foreach (var n in UnitSphere)
         {
             var shade = item.Lit ? 0.45f + (0.55f * MathF.Max(0f, Vector3.Dot(n, light))) : 1f;
@@ -125,6 +127,7 @@ internal sealed class RaylibScene3D
         var b = ToColor(band.EndColor);
         Rlgl.CheckRenderBatchLimit(6);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Vertex(band.StartLeft, a);
         Vertex(band.EndLeft, b);
         Vertex(band.EndRight, b);

@@ -1,0 +1,77 @@
+using Engine;
+using Engine.Cameras;
+using Engine.Hosting;
+using Engine.Software;
+using Engine.Window;
+
+namespace App.Cli;
+
+/// <summary>Makes the services and the host the command line asked for, builds the scene and runs it.</summary>
+internal static class AppHost
+{
+    public const int Failed = 1;
+
+    /// <summary>Runs the app; a window that cannot open is one line on stderr and exit code 1.</summary>
+    public static int Run(AppConfig config)
+    {
+        using var fileLog = new FileLog(config.LogPath);
+        var log = new CompositeLog(new ConsoleLog(), fileLog);
+        GameHost host;
+        try
+        {
+            host = Create(config, log);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            fileLog.Error(ex.Message);
+            return Failed;
+        }
+
+        using (host)
+        {
+            ConsoleCancelEventHandler stop = (_, e) =>
+            {
+                // Finish the frame, so the screenshot and settings are still written.
+                e.Cancel = true;
+                host.RequestClose();
+            };
+            Console.CancelKeyPress += stop;
+            try
+            {
+                BuildScene(host.Scene, config);
+                return host.Run(config.Frames);
+            }
+            finally
+            {
+                Console.CancelKeyPress -= stop;
+            }
+        }
+    }
+
+    public static GameHost Create(AppConfig config, ILog log)
+    {
+        // Headless runs step a manual clock, so every run of N frames is the same run.
+        IClock clock = config.Headless ? new ManualClock() : new SystemClock();
+        var services = new EngineServices
+        {
+            Clock = clock,
+            Log = log,
+            Settings = new JsonSettingsStore(config.SettingsPath, log),
+            Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
+            Input = new FakeInput(),
+            Cameras = new ScriptedCameraService(),
+        };
+        var options = new HostOptions
+        {
+            Width = config.Width,
+            Height = config.Height,
+            MaxFrames = config.Frames,
+            ScreenshotPath = config.ScreenshotPath,
+        };
+        return config.Headless ? new HeadlessHost(options, services, new SoftwareScreenshots()) : new WindowHost(options, services);
+    }
+
+    /// <summary>The one line to change when the tracking scene lands: MainScene.Build(scene, config).</summary>
+    private static void BuildScene(Scene scene, AppConfig config) => PlaceholderScene.Build(scene, config);
+}
