@@ -40,5 +40,11 @@ public sealed record AppConfig
     /// <summary>A native tracking library to load instead of the built-in one.</summary>
     public string? LibraryPath { get; init; }
 
+    /// <summary>Use the synthetic camera with the simulated hand.</summary>
+    public bool Simulate { get; init; }
+
+    /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="TrackingEngineChoice"/>).</summary>
+    public string Engine { get; init; } = TrackingEngineChoice.Auto;
+
     public bool ListCameras => string.Equals(Camera, "list", StringComparison.OrdinalIgnoreCase);
 }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Tavitrack;
 using Tavitrack.Engines;
+using Tavitrack.Simulated;
 
 /// <summary>
 /// The composition root: builds the scene top to bottom in the order its objects are created. The orientation
@@ -18,8 +19,16 @@ public static class MainScene
 
         scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
         scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
+        var hand = new SimulatedHand();
+        var synthetic = SimulationSetup.SyntheticCameraFirst(scene.Services.Cameras);
+        var engine = TrackingEngineChoice.Resolve(config.Engine, synthetic);
+        if (synthetic || engine == TrackingEngineChoice.Simulated)
+        {
+            SimulationSetup.Build(scene, hand);
+        }
+
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
-        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library ?? CreateLibrary(scene.Log, config)));
+        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library ?? CreateLibrary(scene.Log, config, engine, hand)));
         if (config.RecordPath is { } record)
         {
             manager.SceneObject.AddComponent(new FrameRecorder(record));
@@ -30,6 +39,9 @@ public static class MainScene
     }
 
     /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
-    public static ITaviTrackLibrary CreateLibrary(ILog log, AppConfig config) =>
-        TaviTrackLibraryFactory.Create(config.LibraryPath, () => new NoHandEngine(), line => log.Info(line));
+    public static ITaviTrackLibrary CreateLibrary(ILog log, AppConfig config, string engine = TrackingEngineChoice.None, SimulatedHand? hand = null) =>
+        TaviTrackLibraryFactory.Create(
+            config.LibraryPath,
+            () => TrackingEngineChoice.Create(engine, hand ?? new SimulatedHand(), vision: null, log),
+            line => log.Info(line));
 }
