@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace TaviTrack.HowToUse;
 
 /// <summary>How the drawn hand stands: thumb-index closing, fist closing, and sideways travel, each 0..1 (travel −1..1).</summary>
-public readonly record struct HandPose(float Pinch, float Fist, float Travel, bool ThumbUp = false);
+public readonly record struct IllustrationPose(float Pinch, float Fist, float Travel, bool ThumbUp = false);
 
 /// <summary>
 /// Draws a small front-facing hand into a texture: palm, four fingers and a thumb as outlined capsules. Fingers fold
@@ -25,7 +25,7 @@ public sealed class HandIllustration
 
     private readonly Capsule[] _capsules = new Capsule[7];
     private readonly bool _outlineOnly;
-    private HandPose? _drawn;
+    private IllustrationPose? _drawn;
 
     /// <param name="outlineOnly">Draws only the silhouette's edge, in white: the "place your hand here" outline.</param>
     public HandIllustration(int size = 128, bool outlineOnly = false)
@@ -40,7 +40,7 @@ public sealed class HandIllustration
     public bool Backdrop { get; init; }
 
     /// <summary>Redraws only when the pose changed, so a held pose costs nothing.</summary>
-    public void Draw(HandPose pose)
+    public void Draw(IllustrationPose pose)
     {
         if (_drawn == pose)
         {
@@ -79,7 +79,7 @@ public sealed class HandIllustration
     }
 
     /// <summary>The pose of each gesture over one loop of its animation (t from 0 to 1).</summary>
-    public static HandPose PoseFor(string gesture, float t) => gesture switch
+    public static IllustrationPose PoseFor(string gesture, float t) => gesture switch
     {
         "ClickAnimation" => new(Pulse(t, 0.2f, 0.4f, 0.6f), 0f, 0f),
         "PickAnimation" => new(Ramp(t, 0.1f, 0.5f), 0f, 0f),
@@ -91,7 +91,7 @@ public sealed class HandIllustration
         _ => default,
     };
 
-    private int Layout(HandPose pose, int size)
+    private int Layout(IllustrationPose pose, int size)
     {
         var shift = new Vector2(pose.Travel * 0.12f, 0f);
         var s = (float)size;
