@@ -12,7 +12,8 @@ using Tavitrack.Vision;
 /// </summary>
 public static class MainScene
 {
-    public static void Build(Scene scene, AppConfig config)
+    /// <param name="library">The library to track with; null picks one from the configuration (tests pass a scripted one).</param>
+    public static void Build(Scene scene, AppConfig config, ITaviTrackLibrary? library = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(config);
@@ -28,7 +29,7 @@ public static class MainScene
         }
 
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
-        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(CreateLibrary(scene.Log, config, engine, hand, () => scene.Services.Clock.Seconds)));
+        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library ?? CreateLibrary(scene.Log, config, engine, hand, () => scene.Services.Clock.Seconds)));
         if (config.RecordPath is { } record)
         {
             manager.SceneObject.AddComponent(new FrameRecorder(record));
@@ -38,6 +39,10 @@ public static class MainScene
         BackgroundLayer.Build(scene);
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
+
+        // Before onboarding: the start-up flow marks the menu's icons while it is being created.
+        MenuScene.Build(scene);
+        OnboardingScene.Build(scene, config);
     }
 
     /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
