@@ -34,7 +34,11 @@ public static class MainScene
             manager.SceneObject.AddComponent(new FrameRecorder(record));
         }
 
+        BackgroundLayer.Build(scene);
+        SkeletonModels.Build(scene);
+        GizmoCanvas.Build(scene);
         StatusCanvas.Build(scene);
+        MenuScene.Build(scene);
         OnboardingScene.Build(scene, config);
     }
 
