@@ -51,5 +51,11 @@ public sealed record AppConfig
     public const string EffectBW = "bw";
     public const string EffectGrayscale = "grayscale";
 
+    /// <summary>Use the synthetic camera with the simulated hand.</summary>
+    public bool Simulate { get; init; }
+
+    /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="TrackingEngineChoice"/>).</summary>
+    public string Engine { get; init; } = TrackingEngineChoice.Auto;
+
     public bool ListCameras => string.Equals(Camera, "list", StringComparison.OrdinalIgnoreCase);
 }

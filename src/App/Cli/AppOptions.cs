@@ -64,6 +64,13 @@ internal static class AppOptions
         "--effect", "Apply an image effect from the start: black and white, or grayscale.",
         AppConfig.EffectBW, AppConfig.EffectGrayscale);
 
+    public static readonly Option<bool> Simulate = new("--simulate")
+    {
+        Description = "Use the synthetic camera and the simulated hand (the mouse and keys move it; F1 lists the keys).",
+    };
+
+    public static readonly Option<string> Engine = EngineOption();
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -79,10 +86,24 @@ internal static class AppOptions
         new(Library, (r, c) => c with { LibraryPath = r.GetValue(Library) }),
         new(Example, (r, c) => c with { Example = r.GetValue(Example) }),
         new(Effect, (r, c) => c with { Effect = r.GetValue(Effect) }),
+        new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
+        new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? TrackingEngineChoice.Auto }),
     ];
 
     public const int MinSide = 64;
     public const int MaxSide = 16384;
+
+    private static Option<string> EngineOption()
+    {
+        var option = new Option<string>("--engine")
+        {
+            Description = "Tracking engine of the built-in library: auto (the simulated hand on the synthetic camera, real tracking on a camera or video), sim, vision or none.",
+            HelpName = "auto|sim|vision|none",
+            DefaultValueFactory = _ => TrackingEngineChoice.Auto,
+        };
+        option.AcceptOnlyFromAmong(TrackingEngineChoice.Names);
+        return option;
+    }
 
     private static Option<string?> WritableFile(string name, string helpName, string description)
     {

@@ -15,15 +15,17 @@ public sealed class MenuPanelFit : Component
     public float margin = 20f;
     public float headerHeight = 72f;
     public float bottomPadding = 8f;
+
+    // Room kept free at the top right for the menu button when the panel is as wide as the screen.
+    public float buttonClearance = 88f;
     public CategoryManager? categoryManager;
 
-    public override void OnEnable()
-    {
-        IconMainMenu.OnOrientationChanged += Fit;
-        FitWidth();
-    }
+    public override void Awake() => IconMainMenu.OnOrientationChanged += Fit;
 
-    public override void OnDisable() => IconMainMenu.OnOrientationChanged -= Fit;
+    // Opening the menu lays it out again; this may run before or after the menu's own announcement.
+    public override void OnEnable() => Fit();
+
+    public override void OnDestroy() => IconMainMenu.OnOrientationChanged -= Fit;
 
     public void Fit()
     {
@@ -48,7 +50,7 @@ public sealed class MenuPanelFit : Component
             content += obj.GetComponent<Category>()?.categoryHeight ?? 0;
         }
 
-        var available = CanvasSize().Y - (2f * margin);
+        var available = CanvasSize().Y - margin - TopOffset();
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(0f, MathF.Min(content, available)));
     }
 
@@ -58,7 +60,14 @@ public sealed class MenuPanelFit : Component
         {
             var width = MathF.Min(maxWidth, CanvasSize().X - (2f * margin));
             rect.SizeDelta = new Vector2(MathF.Max(0f, width), rect.SizeDelta.Y);
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -TopOffset());
         }
+    }
+
+    private float TopOffset()
+    {
+        var side = (CanvasSize().X - MathF.Min(maxWidth, CanvasSize().X - (2f * margin))) / 2f;
+        return side < buttonClearance ? buttonClearance : margin;
     }
 
     private Vector2 CanvasSize() =>

@@ -14,9 +14,9 @@ public static class GestureAnimations
     public const float LoopSeconds = 1.6f;
 
     /// <summary>Shows the drawn hand in <paramref name="image"/> and gives <paramref name="player"/> one state per gesture.</summary>
-    public static HandIllustration AddStates(AnimationPlayer player, UiImage image, int size = 128)
+    public static HandIllustration AddStates(AnimationPlayer player, UiImage image, int size = 128, bool backdrop = false)
     {
-        var hand = new HandIllustration(size);
+        var hand = new HandIllustration(size) { Backdrop = backdrop };
         hand.Draw(default);
         image.Sprite = Sprite.FromTexture(hand.Texture, "HandIllustration");
         image.PreserveAspect = true;

@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace TaviTrack.HowToUse;
 
 /// <summary>How the drawn hand stands: thumb-index closing, fist closing, and sideways travel, each 0..1 (travel −1..1).</summary>
-public readonly record struct HandPose(float Pinch, float Fist, float Travel, bool ThumbUp = false);
+public readonly record struct IllustrationPose(float Pinch, float Fist, float Travel, bool ThumbUp = false);
 
 /// <summary>
 /// Draws a small front-facing hand into a texture: palm, four fingers and a thumb as outlined capsules. Fingers fold
@@ -21,10 +21,11 @@ public sealed class HandIllustration
     private static readonly Rgba32 Outline = new(40, 48, 64);
     private static readonly Rgba32 Contact = new(72, 214, 140);
     private static readonly Rgba32 Edge = new(255, 255, 255, 235);
+    private static readonly Rgba32 Shade = new(12, 16, 26, 150);
 
     private readonly Capsule[] _capsules = new Capsule[7];
     private readonly bool _outlineOnly;
-    private HandPose? _drawn;
+    private IllustrationPose? _drawn;
 
     /// <param name="outlineOnly">Draws only the silhouette's edge, in white: the "place your hand here" outline.</param>
     public HandIllustration(int size = 128, bool outlineOnly = false)
@@ -35,8 +36,11 @@ public sealed class HandIllustration
 
     public Texture2D Texture { get; }
 
+    /// <summary>Draws a dark translucent disc behind the hand, so it reads over a busy camera image.</summary>
+    public bool Backdrop { get; init; }
+
     /// <summary>Redraws only when the pose changed, so a held pose costs nothing.</summary>
-    public void Draw(HandPose pose)
+    public void Draw(IllustrationPose pose)
     {
         if (_drawn == pose)
         {
@@ -47,6 +51,12 @@ public sealed class HandIllustration
         var size = Texture.Width;
         var pixels = Texture.Pixels;
         pixels.Clear();
+        if (Backdrop)
+        {
+            var middle = new Vector2(size / 2f, size / 2f);
+            Paint(pixels, size, new Capsule(middle, middle, size * 0.49f), size * 0.49f, Shade);
+        }
+
         var count = Layout(pose, size);
         var outline = size * (_outlineOnly ? 0.012f : 0.022f);
         for (var i = 0; i < count; i++)
@@ -69,7 +79,7 @@ public sealed class HandIllustration
     }
 
     /// <summary>The pose of each gesture over one loop of its animation (t from 0 to 1).</summary>
-    public static HandPose PoseFor(string gesture, float t) => gesture switch
+    public static IllustrationPose PoseFor(string gesture, float t) => gesture switch
     {
         "ClickAnimation" => new(Pulse(t, 0.2f, 0.4f, 0.6f), 0f, 0f),
         "PickAnimation" => new(Ramp(t, 0.1f, 0.5f), 0f, 0f),
@@ -81,7 +91,7 @@ public sealed class HandIllustration
         _ => default,
     };
 
-    private int Layout(HandPose pose, int size)
+    private int Layout(IllustrationPose pose, int size)
     {
         var shift = new Vector2(pose.Travel * 0.12f, 0f);
         var s = (float)size;

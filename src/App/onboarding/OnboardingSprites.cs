@@ -9,7 +9,7 @@ public static class OnboardingSprites
 {
     private static readonly Lazy<Sprite> s_ring = new(() => Ring(128, 0.12f));
     private static readonly Lazy<Sprite> s_check = new(() => Check(96));
-    private static readonly Lazy<Sprite> s_thumbsUp = new(() => Hand(new HandPose(0f, 1f, 0f, ThumbUp: true), 128, false));
+    private static readonly Lazy<Sprite> s_thumbsUp = new(() => Hand(new IllustrationPose(0f, 1f, 0f, ThumbUp: true), 128, false));
     private static readonly Lazy<Sprite> s_outline = new(() => Hand(default, 256, true));
     private static readonly Lazy<Sprite> s_logo = new(() => Hand(default, 96, false));
 
@@ -49,7 +49,7 @@ public static class OnboardingSprites
         }, "CheckMark");
     }
 
-    private static Sprite Hand(HandPose pose, int size, bool outline)
+    private static Sprite Hand(IllustrationPose pose, int size, bool outline)
     {
         var hand = new HandIllustration(size, outline);
         hand.Draw(pose);

@@ -12,10 +12,10 @@ internal static class OnboardingConsentCanvas
     // Keep this true to what the application does; it is the user's basis for approving.
     public const string PolicyText =
         "This demo shows how hand tracking works, using your camera.\n\n" +
-        "\u2022 Camera frames are processed on this computer, in memory, and dropped after each frame.\n" +
-        "\u2022 Nothing is uploaded or sent anywhere, and no camera image is stored.\n" +
-        "\u2022 Files are written only when you ask for them: a --record file of the tracking results, or a --screenshot of the window.\n" +
-        "\u2022 The settings file keeps two values: that you approved this policy and that you finished or skipped the tutorial.";
+        "- Camera frames are processed on this computer, in memory, and dropped after each frame.\n" +
+        "- Nothing is uploaded or sent anywhere, and no camera image is stored.\n" +
+        "- Files are written only when you ask for them: a --record file of the tracking results, or a --screenshot of the window.\n" +
+        "- The settings file keeps two values: that you approved this policy and that you finished or skipped the tutorial.";
 
     public static SceneObject Build(Scene scene, PrivacyPolicyDisclaimair consent)
     {

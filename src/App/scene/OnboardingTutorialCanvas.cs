@@ -14,13 +14,15 @@ internal static class OnboardingTutorialCanvas
         var canvas = Canvas(scene, "HowToInstructionCanvas", sortOrder: 90).SceneObject;
 
         // The hand outline sits under everything else: it shows where to hold the hand.
-        var outline = UiFactory.CreateImage(canvas, "HandOutline", new Vector2(340f, 340f), new ColorF(1f, 1f, 1f, 0.85f), OnboardingSprites.HandOutline);
+        var outline = UiFactory.CreateImage(canvas, "HandOutline", new Vector2(300f, 300f), new ColorF(1f, 1f, 1f, 0.85f), OnboardingSprites.HandOutline,
+            new Vector2(0f, -50f));
         outline.PreserveAspect = true;
         outline.RaycastTarget = false;
         outline.Enabled = false;
 
         var banner = UiFactory.CreateImage(canvas, "InstructionsRunTime", Vector2.Zero, DimInstruction, Sprites.RoundedRect(16));
-        banner.RectTransform.Place(new(0f, 1f), new(1f, 1f), new(20f, -128f), new(-20f, -20f));
+        // Below the frame-rate panel, which stays on screen during the tutorial.
+        banner.RectTransform.Place(new(0f, 1f), new(1f, 1f), new(20f, -190f), new(-20f, -84f));
         banner.RaycastTarget = false;
         Text(banner.SceneObject, "InstructionObject", string.Empty, 23f, BannerText, TextAlign.MiddleCenter, FontStyle.Bold)
             .RectTransform.Stretch(16f);
@@ -92,7 +94,7 @@ internal static class OnboardingTutorialCanvas
     {
         var logo = UiFactory.CreateImage(canvas, "LogoWithInstructions", new Vector2(176f, 46f), new ColorF(0f, 0f, 0f, 0.45f), Sprites.RoundedRect(23));
         logo.RaycastTarget = false;
-        logo.RectTransform.Anchor(new(0f, 1f), new(0f, 1f), new(0f, 1f)).AnchoredPosition = new Vector2(22f, -142f);
+        logo.RectTransform.Anchor(new(1f, 1f), new(1f, 1f), new(1f, 1f)).AnchoredPosition = new Vector2(-22f, -204f);
         var mark = UiFactory.CreateImage(logo.SceneObject, "LogoHand", new Vector2(36f, 36f), ColorF.White, OnboardingSprites.LogoHand);
         mark.RaycastTarget = false;
         mark.RectTransform.Anchor(new(0f, 0.5f), new(0f, 0.5f)).AnchoredPosition = new Vector2(28f, 0f);
@@ -109,7 +111,7 @@ internal static class OnboardingTutorialCanvas
         image.RectTransform.AnchoredPosition = new Vector2(0f, 28f);
         image.RaycastTarget = false;
         var player = lesson.AddComponent<AnimationPlayer>();
-        GestureAnimations.AddStates(player, image);
+        GestureAnimations.AddStates(player, image, backdrop: true);
         image.Enabled = false;
 
         var markers = new UiImage[MarkerCount];

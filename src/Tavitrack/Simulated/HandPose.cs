@@ -90,6 +90,23 @@ public struct HandPose
     /// <summary>Which side faces the camera, from the tilt.</summary>
     public readonly HandSide Side => MathF.Cos(Tilt) >= 0 ? HandSide.Palmside : HandSide.Backside;
 
+    /// <summary>
+    /// This pose moved so that the palm's centre is at (<paramref name="x"/>, <paramref name="y"/>) in an image of
+    /// <paramref name="width"/> × <paramref name="height"/>, the way a pointer carries the hand.
+    /// </summary>
+    public readonly HandPose WithPalmAt(float x, float y, int width, int height)
+    {
+        var pose = this;
+        if (width <= 0 || height <= 0)
+            return pose;
+        // The palm's centre lies 0.37 hand lengths from the wrist along the hand.
+        float reach = 0.37f * HandGeometry.HandLengthPixels(Distance, Math.Min(width, height));
+        var (sin, cos) = MathF.SinCos(Rotation);
+        pose.X = x + (sin * reach / width);
+        pose.Y = y - (cos * reach / height);
+        return pose;
+    }
+
     /// <summary>This pose with the finger curls and pinch of a continuous gesture (NO_GESTURE keeps them).</summary>
     public readonly HandPose WithGesture(TaviGestureContinuous gesture)
     {

@@ -31,7 +31,7 @@ public sealed class SimulatedEngine : ITrackingEngine
     {
         session.flag = Hand.SaveBattery ? (int)Flags.ANDROID_SAVE_BATTERY_ON : 0;
         HandInfo.SetInitial(ref hand);
-        var target = Hand.Pose;
+        var target = Hand.DrawnPose ?? Hand.Pose;
         if (target.Hidden || width <= 0 || height <= 0)
         {
             Lose(ref hand);

@@ -18,6 +18,15 @@ public sealed class SimulatedHand
 
     public int PendingTriggers => _count;
 
+    /// <summary>The pose last drawn into a camera frame; the engine reports it, so result and image agree.</summary>
+    public HandPose? DrawnPose { get; private set; }
+
+    /// <summary>Called by whoever paints the hand into the frame that the engine will receive.</summary>
+    public void MarkDrawn(in HandPose pose) => DrawnPose = pose;
+
+    /// <summary>Forget the drawn pose (the frames no longer come from a painter); the engine reports <see cref="Pose"/> again.</summary>
+    public void ClearDrawn() => DrawnPose = null;
+
     /// <summary>Queues a trigger for the next processed frame; NO_GESTURE is ignored and a full queue drops the oldest.</summary>
     public void Fire(TaviGestureTrigger trigger)
     {

@@ -236,6 +236,9 @@ public sealed class VisionEngine : ITrackingEngine
         _lastTime = double.NaN;
     }
 
+    /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>
+    internal void LoseTracking() => Lose();
+
     static void NoHand(ref HandInfo hand)
     {
         HandInfo.SetInitial(ref hand);

@@ -77,7 +77,7 @@ public sealed class FrameRecorderTests : IDisposable
         var log = new MemoryLog();
         using var cameras = new DesktopCameraService(log, clock, new DesktopCameraOptions { ListWebcams = false });
         var scene = new Scene(EngineServices.CreateFakes(clock, log).With(cameras: cameras));
-        MainScene.Build(scene, new AppConfig { RecordPath = path });
+        MainScene.Build(scene, new AppConfig { RecordPath = path, Engine = TrackingEngineChoice.None });
 
         for (var i = 0; i < 12; i++)
         {
