@@ -32,12 +32,12 @@ public static class ExampleScene
     public const float RingDepthWarning = 0.35f;
 
     /// <summary>Ring radius before the finger-width scale, so the band sits just outside the finger points.</summary>
-    public const float RingModelRadius = 2.3f;
+    public const float RingModelRadius = 2.6f;
 
     public const float BWIntensity = 1f;
 
-    private const int BeadsPerHalf = 15;
-    private const float RingTiltDegrees = -22f;
+    private const int BeadsPerHalf = 19;
+    private const float RingTiltDegrees = -14f;
     private static readonly ColorF BoxColor = new(0.3f, 0.95f, 0.55f, 1f);
     private static readonly ColorF LabelColor = new(0.92f, 1f, 0.94f, 1f);
     private static readonly ColorF Gold = new(1f, 0.78f, 0.32f, 1f);
@@ -164,7 +164,7 @@ public static class ExampleScene
         {
             var angle = (-90f + (180f * i / (BeadsPerHalf - 1))) * MathF.PI / 180f;
             var x = MathF.Cos(angle) * (front ? 1f : -1f);
-            Bead(part, i, new Vector3(x, 0f, MathF.Sin(angle)) * RingModelRadius, 0.32f * RingModelRadius, material);
+            Bead(part, i, new Vector3(x, 0f, MathF.Sin(angle)) * RingModelRadius, 0.42f * RingModelRadius, material);
         }
 
         return part;
@@ -174,7 +174,7 @@ public static class ExampleScene
     {
         var part = ring.Scene.CreateObject(name, ring);
         part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RingTiltDegrees * MathF.PI / 180f);
-        Bead(part, 0, new Vector3(1.08f * RingModelRadius, 0f, 0f), 0.6f * RingModelRadius, new Material(Shader.Find("Standard")) { Color = Stone });
+        Bead(part, 0, new Vector3(1.1f * RingModelRadius, 0f, 0f), 0.7f * RingModelRadius, new Material(Shader.Find("Standard")) { Color = Stone });
         return part;
     }
 
