@@ -50,8 +50,12 @@ public sealed class MenuPanelFit : Component
             content += obj.GetComponent<Category>()?.categoryHeight ?? 0;
         }
 
-        var available = CanvasSize().Y - margin - TopOffset();
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(0f, MathF.Min(content, available)));
+        var available = MathF.Max(0f, CanvasSize().Y - margin - TopOffset());
+
+        // A menu taller than the screen shrinks as a whole, so every category stays in reach.
+        var scale = content > available && available > 0f ? available / content : 1f;
+        rect.LocalScale = new Vector2(scale, scale);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, available > 0f ? content : 0f);
     }
 
     private void FitWidth()
