@@ -1,6 +1,8 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
+using Engine.Ui;
 
 namespace Bench.Engine;
 
@@ -9,6 +11,10 @@ namespace Bench.Engine;
 public class EmptyFrameBenchmark
 {
     private HeadlessHost _host = null!;
+
+    /// <summary>Adds a canvas of 40 buttons under a moving pointer, so hover routing runs every frame.</summary>
+    [Params(false, true)]
+    public bool WithInterface { get; set; }
 
     private sealed class Ticker : Component
     {
@@ -42,6 +48,18 @@ public class EmptyFrameBenchmark
             obj.AddComponent<Ticker>();
             obj.AddComponent<Follower>();
             obj.AddComponent<Idle>();
+        }
+
+        if (WithInterface)
+        {
+            var canvas = UiFactory.CreateCanvas(scene, "Canvas", referenceResolution: new Vector2(1080, 1920));
+            for (var i = 0; i < 40; i++)
+            {
+                UiFactory.CreateButton(canvas.SceneObject, "Button " + i, "Label", new Vector2(90, 90), null,
+                    new Vector2(-450 + (i % 10 * 100), -200 + (i / 10 * 100)));
+            }
+
+            ((FakeInput)_host.Services.Input).MousePosition = new Vector2(640, 360);
         }
 
         // Warm up: creation, start and the first list growth happen outside the measured frames.
