@@ -174,7 +174,6 @@ public class TaviTrackManager : TaviTrackBase
             LibraryFailed("setResolution", e);
         }
 
-
         visualization_info.rgb_image = NewTexture();
         var frame = NewBuffer(width, height);
         Log.Info("Called setFrameArray with " + frame.Length);
