@@ -6,11 +6,13 @@ namespace Engine.Software;
 
 /// <summary>
 /// The 3D part of a frame in software: quads (the camera background) as textured parallelograms, spheres as shaded
-/// discs and lines as bands, all projected with the scene camera. Other meshes are skipped.
+/// discs, lines as bands and other meshes as flat-lit triangles drawn far to near, all projected with the scene camera.
 /// </summary>
 internal sealed class SoftwareScene3D
 {
     private readonly TextureSampler _sampler = new();
+    private readonly List<(float Depth, Vector2 A, Vector2 B, Vector2 C, float Light)> _triangles = [];
+    private static readonly Comparison<(float Depth, Vector2 A, Vector2 B, Vector2 C, float Light)> FarFirst = (x, y) => y.Depth.CompareTo(x.Depth);
 
     public void Draw(SoftwareCanvas canvas, SceneDrawList list, SceneCamera camera)
     {
@@ -64,6 +66,41 @@ internal sealed class SoftwareScene3D
                     * SceneDrawList.PixelsPerUnit(camera, centre.Z);
                 canvas.FillSphere(Flat(centre), radius, item.Color);
                 break;
+            default:
+                DrawTriangles(canvas, item, camera);
+                break;
+        }
+    }
+
+    private void DrawTriangles(SoftwareCanvas canvas, in MeshItem item, SceneCamera camera)
+    {
+        var mesh = item.Mesh;
+        var light = Vector3.Normalize(Vector3.Transform(new Vector3(-0.4f, 0.6f, -0.7f), camera.Transform.Rotation));
+        _triangles.Clear();
+        for (var i = 0; i + 2 < mesh.Triangles.Length; i += 3)
+        {
+            var wa = Vector3.Transform(mesh.Vertices[mesh.Triangles[i]], item.World);
+            var wb = Vector3.Transform(mesh.Vertices[mesh.Triangles[i + 1]], item.World);
+            var wc = Vector3.Transform(mesh.Vertices[mesh.Triangles[i + 2]], item.World);
+            var a = Project(camera, wa);
+            var b = Project(camera, wb);
+            var c = Project(camera, wc);
+            if (a.Z <= 0 || b.Z <= 0 || c.Z <= 0)
+            {
+                continue;
+            }
+
+            // Clockwise triangles face their viewer in this left-handed world; the normal points back at the camera.
+            var normal = Vector3.Cross(wc - wa, wb - wa);
+            var shade = normal.LengthSquared() > 0 ? Math.Abs(Vector3.Dot(Vector3.Normalize(normal), light)) : 1f;
+            _triangles.Add(((a.Z + b.Z + c.Z) / 3f, Flat(a), Flat(b), Flat(c), item.Lit ? 0.45f + (0.55f * shade) : 1f));
+        }
+
+        _triangles.Sort(FarFirst);
+        foreach (var t in _triangles)
+        {
+            var colour = new ColorF(item.Color.R * t.Light, item.Color.G * t.Light, item.Color.B * t.Light, item.Color.A);
+            canvas.FillTriangle(t.A, t.B, t.C, colour);
         }
     }
 

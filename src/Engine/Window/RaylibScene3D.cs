@@ -80,19 +80,36 @@ internal sealed class RaylibScene3D
         // Starting a batch of a new primitive kind resets its texture, so the texture is set after Begin.
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(texture);
-        var c = ToColor(item.Color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (var i = 0; i < triangles.Length; i++)
+        Span<Vector3> corners = stackalloc Vector3[3];
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            var index = triangles[i];
-            var p = WindowMath.ToRightHanded(Vector3.Transform(vertices[index], item.World));
-            if (uv.Length > index)
+            for (var k = 0; k < 3; k++)
             {
-                // Engine v runs up from the image's bottom; the GPU copy keeps the top row first.
-                Rlgl.TexCoord2f(uv[index].X, 1f - uv[index].Y);
+                corners[k] = Vector3.Transform(vertices[triangles[i + k]], item.World);
             }
 
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            // Lit meshes are shaded per face; the face normal's sign does not matter for this two-sided light.
+            var shade = 1f;
+            if (item.Lit)
+            {
+                var normal = Vector3.Cross(corners[2] - corners[0], corners[1] - corners[0]);
+                shade = normal.LengthSquared() > 0f ? 0.45f + (0.55f * MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), light))) : 1f;
+            }
+
+            var c = ToColor(new ColorF(item.Color.R * shade, item.Color.G * shade, item.Color.B * shade, item.Color.A));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            for (var k = 0; k < 3; k++)
+            {
+                var index = triangles[i + k];
+                if (uv.Length > index)
+                {
+                    // Engine v runs up from the image's bottom; the GPU copy keeps the top row first.
+                    Rlgl.TexCoord2f(uv[index].X, 1f - uv[index].Y);
+                }
+
+                var p = WindowMath.ToRightHanded(corners[k]);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
         }
 
         Rlgl.End();
