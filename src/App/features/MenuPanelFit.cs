@@ -15,9 +15,6 @@ public sealed class MenuPanelFit : Component
     public float margin = 20f;
     public float headerHeight = 72f;
     public float bottomPadding = 8f;
-
-    // Room kept free at the top right for the menu button when the panel is as wide as the screen.
-    public float buttonClearance = 88f;
     public CategoryManager? categoryManager;
 
     public override void Awake() => IconMainMenu.OnOrientationChanged += Fit;
@@ -50,7 +47,7 @@ public sealed class MenuPanelFit : Component
             content += obj.GetComponent<Category>()?.categoryHeight ?? 0;
         }
 
-        var available = CanvasSize().Y - margin - TopOffset();
+        var available = CanvasSize().Y - (2f * margin);
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(0f, MathF.Min(content, available)));
     }
 
@@ -60,14 +57,7 @@ public sealed class MenuPanelFit : Component
         {
             var width = MathF.Min(maxWidth, CanvasSize().X - (2f * margin));
             rect.SizeDelta = new Vector2(MathF.Max(0f, width), rect.SizeDelta.Y);
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -TopOffset());
         }
-    }
-
-    private float TopOffset()
-    {
-        var side = (CanvasSize().X - MathF.Min(maxWidth, CanvasSize().X - (2f * margin))) / 2f;
-        return side < buttonClearance ? buttonClearance : margin;
     }
 
     private Vector2 CanvasSize() =>
