@@ -18,6 +18,8 @@ public class TrackingFrameBenchmark
     private Scene _scene = null!;
     private InputManagerPhoneCamera _input = null!;
     private ITaviTrackLibrary _library = null!;
+    private FrameRecorder _recorder = null!;
+    private string _recordPath = null!;
 
     [Params(640, 1280)]
     public int Width { get; set; }
@@ -70,8 +72,13 @@ public class TrackingFrameBenchmark
         }
     }
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(CameraFrameThroughTheLibrary))]
+    public void Setup() => Build(record: false);
+
+    [GlobalSetup(Target = nameof(RecordOneFrame))]
+    public void SetupRecording() => Build(record: true);
+
+    private void Build(bool record)
     {
         var clock = new ManualClock();
         var services = EngineServices.CreateFakes(clock, new MemoryLog())
@@ -80,7 +87,12 @@ public class TrackingFrameBenchmark
         _library = new InProcessTaviTrackLibrary(new NoHandEngine());
         _scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
         _input = _scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
-        _scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(_library));
+        var manager = _scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(_library));
+        _recordPath = Path.Combine(Path.GetTempPath(), "tracking-bench-" + Environment.ProcessId + ".jsonl");
+        if (record)
+        {
+            _recorder = manager.SceneObject.AddComponent(new FrameRecorder(_recordPath));
+        }
 
         // Start-up and the resize to the camera's size happen before the measured frames.
         for (var i = 0; i < 3; i++)
@@ -100,8 +112,16 @@ public class TrackingFrameBenchmark
 
         _scene.Step();
         _library.Dispose();
+        if (File.Exists(_recordPath))
+        {
+            File.Delete(_recordPath);
+        }
     }
 
     [Benchmark]
     public void CameraFrameThroughTheLibrary() => _input.GetCameraFrameInformation();
+
+    /// <summary>Writing one --record line (the recorder is only subscribed in this benchmark's setup).</summary>
+    [Benchmark]
+    public void RecordOneFrame() => _recorder.RecordFrame();
 }

@@ -151,6 +151,31 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
             _log.Warning("Webcams could not be listed: {0}", e.Message);
         }
 
+        ReportUnlisted(found.Select(f => f.Item1.Name));
         return found;
+    }
+
+    // A device file the user may not open is left out of the list silently; say why instead.
+    private void ReportUnlisted(IEnumerable<string> listed)
+    {
+        string[] nodes;
+        try
+        {
+            nodes = Directory.Exists("/dev") ? Directory.GetFiles("/dev", "video*") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var names = listed.ToArray();
+        foreach (var node in nodes.Order(StringComparer.Ordinal))
+        {
+            if (!names.Any(n => n.EndsWith("(" + node + ")", StringComparison.Ordinal))
+                && WebcamCameraDevice.AccessProblem(node) is { } problem)
+            {
+                _log.Warning("Camera {0} cannot be used: {1}", node, problem);
+            }
+        }
     }
 }

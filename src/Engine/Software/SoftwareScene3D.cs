@@ -50,7 +50,7 @@ internal sealed class SoftwareScene3D
                     return;
                 }
 
-                var texture = item.Texture is { } t ? _sampler.Set(t.PixelArray, t.Width, t.Height, 0, 0, t.Width, t.Height) : null;
+                var texture = item.Texture is { } t ? _sampler.Set(t.PixelArray, t.Width, t.Height, 0, 0, t.Width, t.Height, t.Bilinear) : null;
                 canvas.FillQuad(Flat(origin), Flat(right) - Flat(origin), Flat(up) - Flat(origin), item.Color, texture);
                 break;
             case MeshKind.Sphere:
