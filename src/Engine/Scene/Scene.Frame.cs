@@ -145,8 +145,13 @@ public sealed partial class Scene
     // instead of spiralling: each step would make the next frame longer still.
     private void RunFixedSteps()
     {
-        _fixedAccumulator += Time.DeltaTime;
         var step = (double)Time.FixedDeltaTime;
+        if (step <= 0)
+        {
+            return;
+        }
+
+        _fixedAccumulator += Time.DeltaTime;
         var steps = 0;
         Time.InFixedStep = true;
         try

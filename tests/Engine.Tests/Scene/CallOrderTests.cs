@@ -90,6 +90,32 @@ public class CallOrderTests
     }
 
     [Fact]
+    public void Before_the_first_frame_templates_wake_with_everything_else_in_creation_order_and_a_destroyed_object_lasts_that_frame()
+    {
+        var t = new TestScene();
+        var calls = new List<string>();
+        t.Scene.CreateObject("a").AddComponent(new Recorder(calls, "A"));
+        var made = t.Scene.Instantiate((scene, parent) =>
+        {
+            var root = scene.CreateObject("made", parent);
+            root.AddComponent(new Recorder(calls, "T"));
+            return root;
+        });
+        var doomed = t.Scene.CreateObject("doomed");
+        doomed.AddComponent(new Recorder(calls, "D"));
+        t.Scene.Destroy(doomed);
+        Assert.Empty(calls);
+
+        t.Frames(1);
+
+        Assert.Equal(["A.Awake", "A.OnEnable", "T.Awake", "T.OnEnable", "D.Awake", "D.OnEnable", "A.Start", "T.Start", "D.Start"],
+            calls.Where(c => c.EndsWith("Awake", StringComparison.Ordinal) || c.EndsWith("Enable", StringComparison.Ordinal) || c.EndsWith("Start", StringComparison.Ordinal)));
+        Assert.Equal(["D.OnDisable", "D.OnDestroy"], calls.TakeLast(2));
+        Assert.Same(made, t.Scene.Find("made"));
+        Assert.True(doomed.IsDestroyed);
+    }
+
+    [Fact]
     public void An_inactive_object_wakes_on_activation_and_switching_off_disables()
     {
         var t = new TestScene();
