@@ -49,6 +49,11 @@ internal static class AppCli
             root.Options.Add(option.Option);
         }
 
+        foreach (var command in AppCommands.All)
+        {
+            root.Subcommands.Add(command());
+        }
+
         root.SetAction(result => runApp(ToConfig(result, env, home)));
         return root;
     }

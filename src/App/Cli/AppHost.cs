@@ -40,7 +40,19 @@ internal static class AppHost
             try
             {
                 BuildScene(host.Scene, config);
+                if (config.Headless && config.Frames is null)
+                {
+                    log.Info("Running headless until Ctrl+C; pass --frames N to stop after N frames.");
+                }
+
                 return host.Run(config.Frames);
+            }
+            catch (Exception ex)
+            {
+                // A fault outside the guarded frame steps: one line for the user, the whole story in the log file.
+                log.Error("The app stopped: {0}", ex.Message);
+                fileLog.Error(ex.ToString());
+                return Failed;
             }
             finally
             {

@@ -73,6 +73,52 @@ public sealed class SoftwareCanvas
         }
     }
 
+    /// <summary>Blurs what is already drawn inside <paramref name="rect"/> (y up) with a box of the given radius, rows then columns.</summary>
+    public void BoxBlur(Ui.RectF rect, int radius)
+    {
+        var x0 = Math.Clamp((int)rect.XMin, 0, Width);
+        var x1 = Math.Clamp((int)MathF.Ceiling(rect.XMax), 0, Width);
+        var top = Math.Clamp(Height - (int)MathF.Ceiling(rect.YMax), 0, Height);
+        var bottom = Math.Clamp(Height - (int)rect.YMin, 0, Height);
+        if (radius < 1 || x1 - x0 < 2 || bottom - top < 2)
+        {
+            return;
+        }
+
+        var line = new Rgba32[Math.Max(x1 - x0, bottom - top)];
+        for (var y = top; y < bottom; y++)
+        {
+            BlurLine(Pixels, (y * Width) + x0, 1, x1 - x0, radius, line);
+        }
+
+        for (var x = x0; x < x1; x++)
+        {
+            BlurLine(Pixels, (top * Width) + x, Width, bottom - top, radius, line);
+        }
+    }
+
+    private static void BlurLine(Rgba32[] pixels, int start, int stride, int count, int radius, Rgba32[] copy)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = pixels[start + (i * stride)];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            int r = 0, g = 0, b = 0, n = 0;
+            for (var k = Math.Max(0, i - radius); k <= Math.Min(count - 1, i + radius); k++)
+            {
+                r += copy[k].R;
+                g += copy[k].G;
+                b += copy[k].B;
+                n++;
+            }
+
+            pixels[start + (i * stride)] = new Rgba32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+        }
+    }
+
     /// <summary>A flat-shaded disc: brighter towards the upper left so a sphere reads as round.</summary>
     public void FillSphere(Vector2 center, float radius, ColorF color)
     {

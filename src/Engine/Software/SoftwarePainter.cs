@@ -50,9 +50,11 @@ internal sealed class SoftwarePainter : IPainter, IFontMetrics
         Canvas.DrawGlyph(font, c, topLeft.X, topLeft.Y + overhang, size, color);
     }
 
-    /// <summary>No copy of the screen to blur in software: the panel shows as its tint over a dimmed backdrop.</summary>
-    public void Blur(RectF screenRect, float radius, ColorF tint) =>
-        Canvas.FillRect(screenRect.XMin, screenRect.YMin, screenRect.XMax, screenRect.YMax, tint.WithAlpha(Math.Max(0.85f, tint.A)));
+    public void Blur(RectF screenRect, float radius, ColorF tint)
+    {
+        Canvas.BoxBlur(screenRect, (int)MathF.Round(Math.Clamp(radius, 0f, 32f)));
+        Canvas.FillRect(screenRect.XMin, screenRect.YMin, screenRect.XMax, screenRect.YMax, tint);
+    }
 
     private TextureSampler? Sampler(Texture2D? texture, RectF source) =>
         texture is null ? null : _sampler.Set(texture.PixelArray, texture.Width, texture.Height, source.X, source.Y, source.Width, source.Height);

@@ -28,7 +28,14 @@ internal sealed class RaylibBackend : IRenderBackend
     public RaylibBackend(HostOptions options, ILog log, IDeviceServices device)
     {
         _device = device;
-        if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } problem)
+        var problem = DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
+        if (problem is null && OperatingSystem.IsLinux() && GlProbe.Problem() is { } gl)
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
+            problem = gl == "the X display cannot be opened" ? DisplayCheck.Unreachable(display) : DisplayCheck.GlFailed(gl);
+        }
+
+        if (problem is not null)
         {
             throw new WindowUnavailableException(problem);
         }

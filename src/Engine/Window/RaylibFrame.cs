@@ -67,6 +67,9 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         }
 
         _ui.Draw(scene, this);
+
+        // Culling applies when the batch is drawn, so the batch must go out before culling returns.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         if (camera is not null)
@@ -166,6 +169,7 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         Raylib.DrawTexturePro(_spare.Texture, new Rectangle(screenRect.X, screenRect.Y, screenRect.Width, -screenRect.Height),
             new Rectangle(window.X, window.Y, window.W, window.H), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.DisableBackfaceCulling();
     }
 
     public void Dispose()

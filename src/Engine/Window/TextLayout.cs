@@ -32,7 +32,8 @@ public sealed class TextLayout
     private float _lineHeight;
     private int _lineStart;
 
-    public IReadOnlyList<PlacedText> Placed => _placed;
+    /// <summary>The placed pieces; a list, so walking it every frame allocates no enumerator.</summary>
+    public List<PlacedText> Placed => _placed;
 
     public float Width { get; private set; }
 

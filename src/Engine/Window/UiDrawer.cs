@@ -48,9 +48,10 @@ public sealed class UiDrawer
         // An empty box makes the layout centre and align the text on the anchor point itself.
         var style = new TextStyle(label.PixelSize, false, text.Color, ToAlign(text.Anchor), Wrap: false);
         _layout.Layout(RunsOf(text), style, painter.Font, 0f, 0f);
-        foreach (var piece in _layout.Placed)
+        var placed = _layout.Placed;
+        for (var i = 0; i < placed.Count; i++)
         {
-            DrawPiece(piece, label.Screen, Vector2.UnitX, painter);
+            DrawPiece(placed[i], label.Screen, Vector2.UnitX, painter);
         }
     }
 
@@ -226,8 +227,10 @@ public sealed class UiDrawer
         var scale = CanvasScale(toScreen);
         var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), toScreen);
         var axis = Vector2.Normalize(new Vector2(toScreen.M11, toScreen.M12));
-        foreach (var piece in _layout.Placed)
+        var placed = _layout.Placed;
+        for (var i = 0; i < placed.Count; i++)
         {
+            var piece = placed[i];
             DrawPiece(piece with { X = piece.X * scale, Top = piece.Top * scale, Size = piece.Size * scale }, topLeft, axis, painter);
         }
     }

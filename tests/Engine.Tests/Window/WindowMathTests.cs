@@ -59,7 +59,7 @@ public class WindowMathTests
     [Theory]
     [InlineData(null, null, true)]
     [InlineData(":0", null, false)]
-    [InlineData(null, "wayland-0", false)]
+    [InlineData(null, "wayland-0", true)] // the window library needs the session's X server
     [InlineData("", "", true)]
     public void NoDisplayIsToldInOneLine(string? display, string? wayland, bool problem)
     {
