@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Tavitrack;
 using Tavitrack.Engines;
 using Tavitrack.Simulated;
+using Tavitrack.Vision;
 
 /// <summary>
 /// The composition root: builds the scene top to bottom in the order its objects are created. The orientation
@@ -28,7 +29,8 @@ public static class MainScene
         }
 
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
-        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library ?? CreateLibrary(scene.Log, config, engine, hand)));
+        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(
+            library ?? CreateLibrary(scene.Log, config, engine, hand, () => scene.Services.Clock.Seconds)));
         if (config.RecordPath is { } record)
         {
             manager.SceneObject.AddComponent(new FrameRecorder(record));
@@ -43,9 +45,14 @@ public static class MainScene
     }
 
     /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
-    public static ITaviTrackLibrary CreateLibrary(ILog log, AppConfig config, string engine = TrackingEngineChoice.None, SimulatedHand? hand = null) =>
+    public static ITaviTrackLibrary CreateLibrary(ILog log, AppConfig config, string engine = TrackingEngineChoice.None,
+        SimulatedHand? hand = null, Func<double>? clock = null) =>
         TaviTrackLibraryFactory.Create(
             config.LibraryPath,
-            () => TrackingEngineChoice.Create(engine, hand ?? new SimulatedHand(), vision: null, log),
+            () => TrackingEngineChoice.Create(engine, hand ?? new SimulatedHand(), () => CreateVision(log, clock), log),
             line => log.Info(line));
+
+    private static ITrackingEngine CreateVision(ILog log, Func<double>? clock) =>
+        VisionEngine.TryCreate(out var reason, clock: clock, log: line => log.Warning(line))
+        ?? throw new InvalidOperationException(reason);
 }

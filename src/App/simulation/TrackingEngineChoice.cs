@@ -17,8 +17,8 @@ public static class TrackingEngineChoice
         choice is null or Auto ? (syntheticCamera ? Simulated : Vision) : choice;
 
     /// <summary>
-    /// Makes the engine; real tracking that cannot start (no models, or not built in) falls back to the simulated
-    /// hand with one line saying why, so the application still shows something that moves.
+    /// Makes the engine; real tracking that cannot start (no models, or none given) reports no hand, with one line
+    /// saying why and how to see the simulated hand instead.
     /// </summary>
     public static ITrackingEngine Create(string resolved, SimulatedHand hand, Func<ITrackingEngine>? vision, ILog log)
     {
@@ -35,13 +35,13 @@ public static class TrackingEngineChoice
                 }
                 catch (Exception e)
                 {
-                    log.Warning("Real tracking could not start ({0}); using the simulated hand", e.Message);
-                    return new SimulatedEngine(hand);
+                    log.Warning("Real tracking could not start ({0}); reporting no hand. --simulate shows the simulated hand", e.Message);
+                    return new NoHandEngine();
                 }
 
             case Vision:
-                log.Warning("Real tracking is not available; using the simulated hand");
-                return new SimulatedEngine(hand);
+                log.Warning("Real tracking is not available; reporting no hand. --simulate shows the simulated hand");
+                return new NoHandEngine();
             default:
                 return new SimulatedEngine(hand);
         }

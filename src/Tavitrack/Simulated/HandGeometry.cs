@@ -22,12 +22,13 @@ internal sealed class HandGeometry
     public const int PalmCorners = 8;
     public const int CapsuleCount = 15 + PalmCorners;
 
-    // Hand lengths (wrist to middle tip = 1) of an average adult hand.
+    // An adult hand seen by a camera with a 50° view: depth 0 is 10 cm from the lens, depth 1 is arm's length.
     private const float HandLengthMetres = 0.18f;
     private const float NearestMetres = 0.1f;
     private const float ArmLengthMetres = 0.6f;
     private static readonly float s_viewHeightPerMetre = 2f * MathF.Tan(25f * MathF.PI / 180f);
 
+    // The layout below is in hand lengths (wrist to middle tip = 1), right hand, palm towards the camera.
     private static readonly Vector2[] s_mcp = [new(0.095f, 0.47f), new(0.025f, 0.49f), new(-0.045f, 0.465f), new(-0.105f, 0.42f)];
     private static readonly float[] s_segments =
     [

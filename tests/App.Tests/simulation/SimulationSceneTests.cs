@@ -50,11 +50,11 @@ public sealed class SimulationSceneTests
         Assert.Equal(resolved, TrackingEngineChoice.Resolve(choice, synthetic));
 
     [Fact]
-    public void Vision_that_cannot_start_falls_back_to_the_simulated_hand_with_the_reason()
+    public void Vision_that_cannot_start_reports_no_hand_with_the_reason()
     {
         var log = new MemoryLog();
         var engine = TrackingEngineChoice.Create("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log);
-        Assert.Equal("Simulated", engine.Name);
-        Assert.Equal(["Real tracking could not start (hand models not found); using the simulated hand"], log.Lines.Select(l => l.Text));
+        Assert.Equal("NoHand", engine.Name);
+        Assert.Equal(["Real tracking could not start (hand models not found); reporting no hand. --simulate shows the simulated hand"], log.Lines.Select(l => l.Text));
     }
 }

@@ -134,6 +134,20 @@ public class SimulatedEngineTests
     }
 
     [Fact]
+    public void Pose_drawn_into_the_frame_is_reported_until_forgotten()
+    {
+        var f = new SimulatedFixture();
+        f.Hand.MarkDrawn(HandPose.Default with { X = 0.3f });
+        f.Hand.Pose = HandPose.Default with { X = 0.7f };
+        f.Engine.ProcessFrame(f.Frame, f.Width, f.Height, ref f.Session, ref f.Result);
+        Assert.Equal(0.3f, 1 - f.Result.tracking_info.skeleton.joints[0].x, 4);
+
+        f.Hand.ClearDrawn();
+        f.Engine.ProcessFrame(f.Frame, f.Width, f.Height, ref f.Session, ref f.Result);
+        Assert.Equal(0.7f, 1 - f.Result.tracking_info.skeleton.joints[0].x, 4);
+    }
+
+    [Fact]
     public void Battery_saving_is_reported_in_the_session_flag_until_it_ends()
     {
         var f = new SimulatedFixture();
@@ -177,7 +191,8 @@ public class SimulatedEngineTests
 
     [Theory]
     [InlineData(3, 0.3f, 0.4f)]
-    [InlineData(0, 0.3f, 0.4f)]
+    [InlineData(0, 0.4f, 0.7f)]
+    [InlineData(5, 0.4f, 0.7f)]
     [InlineData(4, 0.7f, 0.6f)]
     [InlineData(1, 0.4f, 0.7f)]
     [InlineData(2, 0.6f, 0.3f)]
@@ -187,12 +202,10 @@ public class SimulatedEngineTests
         var pose = HandPose.Default with { X = 0.3f, Y = 0.4f, Curls = default, Pinch = 0 };
         f.Session.orientation = orientation;
         ref var t = ref f.Step(pose).tracking_info;
-        var geometryPalm = t.palm_center;
 
         // The wrist is joint 0; mirror x back as the application does.
         Assert.Equal(x, 1 - t.skeleton.joints[0].x, 4);
         Assert.Equal(y, t.skeleton.joints[0].y, 4);
-        Assert.InRange(geometryPalm.x, 0, 1);
         var box = t.bounding_box;
         Assert.InRange(t.palm_center.x, box.top_left.x, box.top_left.x + box.width);
         Assert.InRange(t.palm_center.y, box.top_left.y - box.height, box.top_left.y);

@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Tavitrack.Vision;
+
+/// <summary>
+/// A 2-D affine map p' = (A·x + B·y + C, D·x + E·y + F). Points are continuous pixel coordinates: pixel (i, j)
+/// covers [i, i+1) × [j, j+1) and its centre is (i + 0.5, j + 0.5).
+/// </summary>
+internal readonly record struct Affine(float A, float B, float C, float D, float E, float F)
+{
+    public static Affine Identity => new(1, 0, 0, 0, 1, 0);
+
+    public Vector2 Apply(Vector2 p) => new(A * p.X + B * p.Y + C, D * p.X + E * p.Y + F);
+
+    /// <summary>This map after <paramref name="first"/>: x ↦ this(first(x)).</summary>
+    public Affine After(Affine first) => new(
+        A * first.A + B * first.D, A * first.B + B * first.E, A * first.C + B * first.F + C,
+        D * first.A + E * first.D, D * first.B + E * first.E, D * first.C + E * first.F + F);
+
+    /// <summary>
+    /// From the upright image (what the user sees) to the camera frame, for a frame turned by
+    /// <paramref name="quarterTurns"/> clockwise quarter turns to become upright.
+    /// </summary>
+    public static Affine UprightToFrame(int quarterTurns, int frameWidth, int frameHeight) => (quarterTurns & 3) switch
+    {
+        1 => new(0, 1, 0, -1, 0, frameHeight),
+        2 => new(-1, 0, frameWidth, 0, -1, frameHeight),
+        3 => new(0, -1, frameWidth, 1, 0, 0),
+        _ => Identity,
+    };
+}
+
+/// <summary>Pure sampling functions that fill model inputs (NHWC, RGB in [0, 1]) from an RGBA frame.</summary>
+internal static class ImageSampling
+{
+    /// <summary>Clockwise quarter turns that make a frame upright for a device orientation code.</summary>
+    // Matches how the camera background turns the image: 3 (landscape left) is upright, 4 is upside down,
+    // 2 turns a quarter counter-clockwise, and portrait and the flat or unknown codes a quarter clockwise.
+    public static int QuarterTurns(int orientation) => orientation switch
+    {
+        3 => 0,
+        4 => 2,
+        2 => 3,
+        _ => 1,
+    };
+
+    /// <summary>
+    /// Fills a size × size × 3 tensor with a bilinear sample of the frame at map(tensor pixel centre), where map
+    /// takes tensor coordinates to frame coordinates. Points outside the frame read as <paramref name="border"/>
+    /// (0, as the detector is trained with) or, when <paramref name="replicate"/>, as the nearest edge pixel.
+    /// </summary>
+    public static void Sample(ReadOnlySpan<Rgba32> frame, int width, int height, Affine tensorToFrame,
+        Span<float> tensor, int outWidth, int outHeight, bool replicate)
+    {
+        const float Scale = 1f / 255f;
+        var i = 0;
+        for (var y = 0; y < outHeight; y++)
+        {
+            var cy = y + 0.5f;
+            // Walk the row incrementally: the map is affine, so each step adds (A, D).
+            var sx = tensorToFrame.A * 0.5f + tensorToFrame.B * cy + tensorToFrame.C - 0.5f;
+            var sy = tensorToFrame.D * 0.5f + tensorToFrame.E * cy + tensorToFrame.F - 0.5f;
+            for (var x = 0; x < outWidth; x++, sx += tensorToFrame.A, sy += tensorToFrame.D, i += 3)
+            {
+                if (!replicate && (sx < -1 || sy < -1 || sx > width || sy > height))
+                {
+                    tensor[i] = tensor[i + 1] = tensor[i + 2] = 0;
+                    continue;
+                }
+                var x0f = MathF.Floor(sx);
+                var y0f = MathF.Floor(sy);
+                var fx = sx - x0f;
+                var fy = sy - y0f;
+                int x0 = (int)x0f, y0 = (int)y0f;
+                var p00 = Pixel(frame, width, height, x0, y0, replicate);
+                var p10 = Pixel(frame, width, height, x0 + 1, y0, replicate);
+                var p01 = Pixel(frame, width, height, x0, y0 + 1, replicate);
+                var p11 = Pixel(frame, width, height, x0 + 1, y0 + 1, replicate);
+                float w00 = (1 - fx) * (1 - fy), w10 = fx * (1 - fy), w01 = (1 - fx) * fy, w11 = fx * fy;
+                tensor[i] = (p00.X * w00 + p10.X * w10 + p01.X * w01 + p11.X * w11) * Scale;
+                tensor[i + 1] = (p00.Y * w00 + p10.Y * w10 + p01.Y * w01 + p11.Y * w11) * Scale;
+                tensor[i + 2] = (p00.Z * w00 + p10.Z * w10 + p01.Z * w01 + p11.Z * w11) * Scale;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 Pixel(ReadOnlySpan<Rgba32> frame, int width, int height, int x, int y, bool replicate)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        {
+            if (!replicate) return Vector3.Zero;
+            x = Math.Clamp(x, 0, width - 1);
+            y = Math.Clamp(y, 0, height - 1);
+        }
+        var p = frame[y * width + x];
+        return new Vector3(p.R, p.G, p.B);
+    }
+
+    /// <summary>
+    /// The letterbox of an upright image of uprightWidth × uprightHeight into a size × size square: the image
+    /// scaled to fit, centred, with the rest padded. Returns the map from square to upright coordinates and the
+    /// scale and offsets of the inverse.
+    /// </summary>
+    public static (Affine SquareToUpright, float Scale, float OffsetX, float OffsetY) Letterbox(int uprightWidth, int uprightHeight, int size)
+    {
+        var s = Math.Min((float)size / uprightWidth, (float)size / uprightHeight);
+        var ox = (size - uprightWidth * s) / 2;
+        var oy = (size - uprightHeight * s) / 2;
+        return (new Affine(1 / s, 0, -ox / s, 0, 1 / s, -oy / s), s, ox, oy);
+    }
+}

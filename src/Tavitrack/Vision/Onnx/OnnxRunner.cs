@@ -1,0 +1,96 @@
+using Microsoft.ML.OnnxRuntime;
+using Tavitrack.Vision.Tflite;
+
+namespace Tavitrack.Vision.Onnx;
+
+/// <summary>
+/// One converted model on ONNX Runtime with its input and output buffers bound once, so a run allocates
+/// nothing: callers fill <see cref="Input"/> and read <see cref="Outputs"/>.
+/// </summary>
+internal sealed class OnnxRunner : IDisposable
+{
+    readonly InferenceSession _session;
+    readonly RunOptions _runOptions = new();
+    readonly string[] _inputNames;
+    readonly string[] _outputNames;
+    readonly OrtValue[] _inputValues;
+    readonly OrtValue[] _outputValues;
+
+    public float[] Input { get; }
+    public long[] InputShape { get; }
+    public float[][] Outputs { get; }
+    public string[] OutputNames => _outputNames;
+
+    public OnnxRunner(byte[] onnx, int threads)
+    {
+        using var options = new SessionOptions
+        {
+            GraphOptimizationLevel = GraphOptimizationLevel.ORT_ENABLE_ALL,
+            IntraOpNumThreads = threads,
+            InterOpNumThreads = 1,
+            ExecutionMode = ExecutionMode.ORT_SEQUENTIAL,
+        };
+        // Spinning threads burn a core each between frames; the camera paces us anyway.
+        options.AddSessionConfigEntry("session.intra_op.allow_spinning", "0");
+        _session = new InferenceSession(onnx, options);
+        try
+        {
+            var inMeta = _session.InputMetadata.Single();
+            _inputNames = [inMeta.Key];
+            InputShape = inMeta.Value.Dimensions.Select(d => (long)d).ToArray();
+            Input = new float[InputShape.Aggregate(1L, (a, b) => a * b)];
+            _inputValues = [OrtValue.CreateTensorValueFromMemory(Input, InputShape)];
+            _outputNames = [.. _session.OutputMetadata.Keys];
+            Outputs = new float[_outputNames.Length][];
+            _outputValues = new OrtValue[_outputNames.Length];
+            for (var i = 0; i < _outputNames.Length; i++)
+            {
+                var shape = _session.OutputMetadata[_outputNames[i]].Dimensions.Select(d => (long)d).ToArray();
+                Outputs[i] = new float[shape.Aggregate(1L, (a, b) => a * b)];
+                _outputValues[i] = OrtValue.CreateTensorValueFromMemory(Outputs[i], shape);
+            }
+        }
+        catch
+        {
+            _session.Dispose();
+            throw;
+        }
+    }
+
+    public float[] Output(string name) => Outputs[Array.IndexOf(_outputNames, name)];
+
+    public void Run() => _session.Run(_runOptions, _inputNames, _inputValues, _outputNames, _outputValues);
+
+    public void Dispose()
+    {
+        foreach (var v in _inputValues) v.Dispose();
+        foreach (var v in _outputValues) v?.Dispose();
+        _runOptions.Dispose();
+        _session.Dispose();
+    }
+
+    /// <summary>
+    /// The ONNX form of a checked model, converted on first use and kept next to it by the model's hash
+    /// (and the converter's version), so later starts skip the conversion.
+    /// </summary>
+    public static byte[] LoadConverted(string tflitePath, string sha256)
+    {
+        var dir = Path.Combine(Path.GetDirectoryName(tflitePath)!, "onnx");
+        var cached = Path.Combine(dir, $"{sha256}-c{TfliteToOnnx.Version}.onnx");
+        if (File.Exists(cached)) return File.ReadAllBytes(cached);
+        var bytes = File.ReadAllBytes(tflitePath);
+        if (Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)) != sha256)
+            throw new InvalidDataException($"{Path.GetFileName(tflitePath)} does not match its SHA-256");
+        var onnx = TfliteToOnnx.Convert(TfliteModel.Parse(bytes), Path.GetFileNameWithoutExtension(tflitePath));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            ModelStore.WriteAtomically(cached, onnx);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only cache only costs the conversion on the next start.
+        }
+        return onnx;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Tavitrack.Vision.Onnx;
+
+namespace Tavitrack.Vision;
+
+/// <summary>The palm detector on a letterboxed 192 × 192 view of the upright image.</summary>
+internal sealed class PalmDetector : IDisposable
+{
+    readonly OnnxRunner _runner;
+    readonly float[] _boxes;
+    readonly float[] _scores;
+    readonly Vector2[] _anchors = PalmDecoding.GenerateAnchors();
+    readonly List<PalmDetection> _candidates = new(PalmDecoding.AnchorCount);
+    readonly List<PalmDetection> _detections = new(PalmDecoding.AnchorCount);
+
+    public PalmDetector(byte[] onnx, int threads)
+    {
+        _runner = new OnnxRunner(onnx, threads);
+        _boxes = _runner.Output("Identity");
+        _scores = _runner.Output("Identity_1");
+    }
+
+    /// <summary>Palms found in this frame, best first, in upright-image pixels.</summary>
+    public IReadOnlyList<PalmDetection> Detections => _detections;
+
+    /// <param name="uprightToFrame">map from upright-image pixels to frame pixels</param>
+    public void Detect(ReadOnlySpan<Rgba32> frame, int width, int height, Affine uprightToFrame, int uprightWidth, int uprightHeight)
+    {
+        const int S = PalmDecoding.InputSize;
+        var (squareToUpright, scale, ox, oy) = ImageSampling.Letterbox(uprightWidth, uprightHeight, S);
+        ImageSampling.Sample(frame, width, height, uprightToFrame.After(squareToUpright), _runner.Input, S, S, replicate: false);
+        _runner.Run();
+        PalmDecoding.Decode(_boxes, _scores, _anchors, _candidates, _detections);
+        // From the normalised square back to upright pixels.
+        for (var i = 0; i < _detections.Count; i++)
+        {
+            var d = _detections[i];
+            d.XMin = (d.XMin * S - ox) / scale;
+            d.XMax = (d.XMax * S - ox) / scale;
+            d.YMin = (d.YMin * S - oy) / scale;
+            d.YMax = (d.YMax * S - oy) / scale;
+            for (var k = 0; k < PalmDetection.KeypointCount; k++)
+                d.Points[k] = new Vector2((d.Points[k].X * S - ox) / scale, (d.Points[k].Y * S - oy) / scale);
+            _detections[i] = d;
+        }
+    }
+
+    public void Dispose() => _runner.Dispose();
+}

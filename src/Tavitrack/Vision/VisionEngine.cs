@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tavitrack.Engines;
+using Tavitrack.Vision.Onnx;
+
+namespace Tavitrack.Vision;
+
+/// <summary>How the vision engine is built.</summary>
+/// <param name="Models">the checked model files (see <see cref="ModelStore.EnsureModels"/>)</param>
+/// <param name="Threads">threads per model run; 0 picks a sensible number for this machine</param>
+/// <param name="Clock">seconds, monotonic; drives the smoothing and the gesture timing (tests and videos step it)</param>
+/// <param name="Log">receives the one line that says why a frame failed</param>
+public sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Func<double>? Clock = null, Action<string>? Log = null);
+
+/// <summary>
+/// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
+/// the detector runs again only when the hand is lost.
+/// </summary>
+public sealed class VisionEngine : ITrackingEngine
+{
+    readonly VisionEngineOptions _options;
+    readonly Func<double> _clock;
+    readonly int _threads;
+    readonly (PalmDetector Palm, HandLandmarker Landmarks)?[] _models = new (PalmDetector, HandLandmarker)?[2];
+
+    readonly Vector3[] _raw = new Vector3[HandLandmarker.LandmarkCount];
+    readonly Vector3[] _smoothed = new Vector3[HandLandmarker.LandmarkCount];
+    readonly OneEuro[] _filters = new OneEuro[3 * HandLandmarker.LandmarkCount];
+    readonly GestureTracker _gestures = new();
+
+    RotatedRect _region;
+    bool _tracking;
+    bool _lite;
+    int _turns = -1, _width, _height;
+    double _lastTime = double.NaN;
+    float _handedness = 0.5f;
+    bool _failureLogged;
+
+    public string Name => "Vision";
+
+    /// <summary>Frames since start in which the detector ran; tests and benchmarks read it.</summary>
+    public int DetectorRuns { get; private set; }
+
+    /// <summary>Loads (converting on first use) the full models; the lite ones are loaded when fast mode first asks.</summary>
+    /// <exception cref="InvalidDataException">a model file is damaged or does not match its hash</exception>
+    public VisionEngine(VisionEngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        var sw = Stopwatch.StartNew();
+        _clock = options.Clock ?? (() => sw.Elapsed.TotalSeconds);
+        _threads = options.Threads > 0 ? options.Threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        Models(lite: false);
+    }
+
+    /// <summary>
+    /// The engine if the models are at hand and load; otherwise null and the reason, in a sentence that says
+    /// how to get them. Never fetches.
+    /// </summary>
+    public static VisionEngine? TryCreate(out string reason, string? modelFolder = null, Func<double>? clock = null, Action<string>? log = null)
+    {
+        var models = ModelStore.TryLocate(modelFolder);
+        if (models is null)
+        {
+            reason = $"no hand models yet; `{ModelStore.FetchCommand}` fetches them";
+            return null;
+        }
+        try
+        {
+            reason = "";
+            return new VisionEngine(new VisionEngineOptions(models, Clock: clock, Log: log));
+        }
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException or Microsoft.ML.OnnxRuntime.OnnxRuntimeException)
+        {
+            reason = "the hand models could not be loaded: " + e.Message;
+            return null;
+        }
+    }
+
+    (PalmDetector Palm, HandLandmarker Landmarks) Models(bool lite)
+    {
+        var i = lite ? 1 : 0;
+        if (_models[i] is { } m) return m;
+        var palmFile = lite ? ModelStore.PalmLite : ModelStore.PalmFull;
+        var lmFile = lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull;
+        var palm = new PalmDetector(OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256), _threads);
+        try
+        {
+            var lm = new HandLandmarker(OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256), _threads);
+            _models[i] = (palm, lm);
+            return (palm, lm);
+        }
+        catch
+        {
+            palm.Dispose();
+            throw;
+        }
+    }
+
+    public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+    {
+        try
+        {
+            Track(frame, width, height, ref session, ref hand);
+        }
+        catch (Exception e)
+        {
+            _tracking = false;
+            NoHand(ref hand);
+            if (!_failureLogged)
+            {
+                _failureLogged = true;
+                _options.Log?.Invoke($"Vision engine failed, reporting no hand: {e.Message}");
+            }
+        }
+    }
+
+    void Track(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+    {
+        if (width <= 0 || height <= 0 || frame.Length < (long)width * height)
+        {
+            session.flag = (int)Flags.FLAG_IMAGE_SIZE_IS_ZERO;
+            NoHand(ref hand);
+            return;
+        }
+        if (Math.Min(width, height) < 16)
+        {
+            session.flag = (int)Flags.FLAG_IMAGE_IS_TOO_SMALL;
+            NoHand(ref hand);
+            return;
+        }
+        if (session.flag is (int)Flags.FLAG_IMAGE_SIZE_IS_ZERO or (int)Flags.FLAG_IMAGE_IS_TOO_SMALL) session.flag = 0;
+
+        var features = session.enabled_features;
+        var lite = features.fast_mode != 0;
+        var turns = ImageSampling.QuarterTurns(session.orientation);
+        if (lite != _lite || turns != _turns || width != _width || height != _height) Lose();
+        (_lite, _turns, _width, _height) = (lite, turns, width, height);
+        var (palm, landmarker) = Models(lite);
+
+        var (uw, uh) = (turns & 1) == 1 ? (height, width) : (width, height);
+        var toFrame = Affine.UprightToFrame(turns, width, height);
+        var now = _clock();
+        var dt = double.IsNaN(_lastTime) ? 0 : now - _lastTime;
+        _lastTime = now;
+
+        var found = _tracking && Landmarks(landmarker, frame, width, height, toFrame, _region);
+        if (!found)
+        {
+            Lose();
+            DetectorRuns++;
+            palm.Detect(frame, width, height, toFrame, uw, uh);
+            if (palm.Detections.Count > 0)
+            {
+                var region = HandRegion.FromPalm(palm.Detections[0]);
+                found = Landmarks(landmarker, frame, width, height, toFrame, region);
+            }
+        }
+        if (!found)
+        {
+            NoHand(ref hand);
+            return;
+        }
+        _region = HandRegion.FromLandmarks(_raw);
+        _tracking = true;
+
+        Smooth((float)dt, session.smoothing_controller);
+        _handedness = dt <= 0 ? landmarker.Handedness : 0.8f * _handedness + 0.2f * landmarker.Handedness;
+        var isRight = _handedness > 0.5f;
+
+        SetHandFields(ref hand, _smoothed, uw, uh, landmarker.Presence, isRight, features);
+        if (features.gestures != 0)
+        {
+            var pose = HandPoseReader.Read(_smoothed, _gestures.Pose == HandPose.Pinch);
+            var pc = hand.tracking_info.palm_center;
+            var (cls, cont, trig) = _gestures.Update(pose, new Vector2(pc.x, pc.y), now, session.gesture_smoothing_controller);
+            hand.gesture_info.tavi_class = (int)cls;
+            hand.gesture_info.tavi_gesture_continuous = (int)cont;
+            hand.gesture_info.tavi_gesture_trigger = (int)trig;
+            hand.gesture_info.state = HandPoseReader.CurledCount(_smoothed);
+        }
+    }
+
+    /// <summary>Overwrites the whole record for a tracked hand; gesture fields stay "none" unless computed.</summary>
+    internal static void SetHandFields(ref HandInfo hand, ReadOnlySpan<Vector3> landmarks, int width, int height, float presence, bool isRight, in Features features)
+    {
+        hand = default;
+        hand.gesture_info.tavi_class = (int)TaviClass.GRAB_GESTURE;
+        hand.gesture_info.tavi_gesture_continuous = (int)TaviGestureContinuous.NO_GESTURE;
+        hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
+        HandGeometry.Fill(landmarks, width, height, presence, isRight, features, ref hand);
+    }
+
+    bool Landmarks(HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, RotatedRect region)
+    {
+        if (!(region.Width > 1 && float.IsFinite(region.CenterX) && float.IsFinite(region.CenterY) && float.IsFinite(region.Rotation)))
+            return false;
+        landmarker.Run(frame, width, height, toFrame, region, _raw);
+        return landmarker.Presence >= HandLandmarker.MinPresence;
+    }
+
+    void Smooth(float dt, float strength)
+    {
+        if (!(strength > 0) || dt <= 0)
+        {
+            Array.Copy(_raw, _smoothed, _raw.Length);
+            if (dt <= 0) for (var i = 0; i < _raw.Length; i++) Seed(i);
+            return;
+        }
+        var minCutoff = OneEuro.MinCutoff(strength);
+        // Speed in palm sizes per second raises the cut-off, whatever the hand's size in the image.
+        var beta = 2f / HandGeometry.PalmSize(_raw);
+        for (var i = 0; i < _raw.Length; i++)
+        {
+            var p = _raw[i];
+            _smoothed[i] = new Vector3(
+                _filters[3 * i].Filter(p.X, dt, minCutoff, beta),
+                _filters[3 * i + 1].Filter(p.Y, dt, minCutoff, beta),
+                _filters[3 * i + 2].Filter(p.Z, dt, minCutoff, beta));
+        }
+    }
+
+    void Seed(int i)
+    {
+        var p = _raw[i];
+        _filters[3 * i].Filter(p.X, 0, 1, 0);
+        _filters[3 * i + 1].Filter(p.Y, 0, 1, 0);
+        _filters[3 * i + 2].Filter(p.Z, 0, 1, 0);
+    }
+
+    void Lose()
+    {
+        _tracking = false;
+        for (var i = 0; i < _filters.Length; i++) _filters[i].Reset();
+        _gestures.Reset();
+        _lastTime = double.NaN;
+    }
+
+    static void NoHand(ref HandInfo hand)
+    {
+        HandInfo.SetInitial(ref hand);
+        hand.warning = (int)Warning.WARNING_HAND_NOT_FOUND;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _models)
+        {
+            m?.Palm.Dispose();
+            m?.Landmarks.Dispose();
+        }
+    }
+}

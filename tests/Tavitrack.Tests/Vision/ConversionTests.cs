@@ -1,0 +1,52 @@
+using Tavitrack.Vision;
+using Tavitrack.Vision.Onnx;
+using Tavitrack.Vision.Tflite;
+
+namespace Tavitrack.Tests.Vision;
+
+public class ConversionTests
+{
+    public static TheoryData<string> ModelNames => new() { "palm_full", "palm_lite", "landmark_full", "landmark_lite" };
+
+    static string Model(string name) => name switch
+    {
+        "palm_full" => Models.Paths.PalmFull,
+        "palm_lite" => Models.Paths.PalmLite,
+        "landmark_full" => Models.Paths.LandmarkFull,
+        _ => Models.Paths.LandmarkLite,
+    };
+
+    [ModelTheory]
+    [MemberData(nameof(ModelNames))]
+    public void ConvertedGraphAgreesWithReferenceEvaluationOnRandomInputs(string name)
+    {
+        var path = Model(name);
+        var tflite = TfliteModel.Load(path);
+        using var runner = new OnnxRunner(TfliteToOnnx.Convert(tflite), 2);
+        var rng = new Random(7);
+        for (var trial = 0; trial < 2; trial++)
+        {
+            for (var i = 0; i < runner.Input.Length; i++) runner.Input[i] = (float)rng.NextDouble();
+            var expected = ReferenceEvaluator.Run(tflite, (float[])runner.Input.Clone());
+            runner.Run();
+            foreach (var (outName, want) in expected)
+            {
+                var got = runner.Output(outName);
+                Assert.Equal(want.Length, got.Length);
+                // Float sums in another order differ by rounding; measured against the output's own scale.
+                var scale = Math.Max(1.0, want.Max(Math.Abs));
+                var worst = want.Select((w, i) => Math.Abs(w - got[i])).Max() / scale;
+                Assert.True(worst <= 1e-4, $"{name}/{outName}: worst difference {worst:E2} of the output's scale");
+            }
+        }
+    }
+
+    [ModelFact]
+    public void ConvertedGraphIsCachedByModelHash()
+    {
+        var onnx = OnnxRunner.LoadConverted(Models.Paths.LandmarkLite, ModelStore.LandmarkLite.Sha256);
+        var cached = Path.Combine(Models.Paths.Folder, "onnx", $"{ModelStore.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
+        Assert.True(File.Exists(cached));
+        Assert.Equal(File.ReadAllBytes(cached), onnx);
+    }
+}

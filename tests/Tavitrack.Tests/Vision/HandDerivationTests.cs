@@ -1,0 +1,177 @@
+using System.Numerics;
+using Tavitrack.Vision;
+using static Tavitrack.Tests.Vision.SyntheticHands;
+
+namespace Tavitrack.Tests.Vision;
+
+public class HandDerivationTests
+{
+    const int W = 640, H = 480;
+
+    static Features All => new() { skeleton_3d = 1, gestures = 1, wrist_info = 1, finger_info = 1, contour = 1 };
+
+    static HandInfo Derive(Vector3[] lm, bool isRight = true, int w = W, int h = H)
+    {
+        var hand = HandInfo.CreateInitial();
+        VisionEngine.SetHandFields(ref hand, lm, w, h, 0.97f, isRight, All);
+        return hand;
+    }
+
+    [Theory]
+    [InlineData("Open", "Open", 0)]
+    [InlineData("Fist", "Fist", 4)]
+    [InlineData("Pointing", "Pointing", 3)]
+    [InlineData("Pinch", "Pinch", 1)]
+    public void PoseAndStateOfKnownHandsOnEitherSideAndHand(string shapeName, string poseName, int curled)
+    {
+        var pose = Enum.Parse<HandPose>(poseName);
+        var right = RightPalm(Enum.Parse<Shape>(shapeName));
+        foreach (var lm in new[] { right, Mirror(right), Transform(right, 0.5f, new Vector2(40, -30), 0.6f) })
+        {
+            Assert.Equal(pose, HandPoseReader.Read(lm, wasPinching: false));
+            Assert.Equal(curled, HandPoseReader.CurledCount(lm));
+        }
+    }
+
+    [Fact]
+    public void PinchHoldsUntilTheTipsPartClearly()
+    {
+        var open = RightPalm(Shape.Open);
+        var halfway = open.ToArray();
+        // Thumb tip a third of a palm from the index tip: between closing and opening.
+        halfway[4] = open[8] + new Vector3(0, 33, 0);
+        Assert.Equal(HandPose.Open, HandPoseReader.Read(halfway, wasPinching: false));
+        Assert.Equal(HandPose.Pinch, HandPoseReader.Read(halfway, wasPinching: true));
+        Assert.Equal(HandPose.Open, HandPoseReader.Read(open, wasPinching: true));
+    }
+
+    [Theory]
+    // The landmarks of a right palm are those of a left back, and the other way round.
+    [InlineData(false, true, HandSide.Palmside)]
+    [InlineData(true, true, HandSide.Backside)]
+    [InlineData(true, false, HandSide.Palmside)]
+    [InlineData(false, false, HandSide.Backside)]
+    public void HandSideFollowsThePalmNormalAndTheHandedness(bool mirrored, bool isRight, HandSide side)
+    {
+        var lm = RightPalm(Shape.Open);
+        if (mirrored) lm = Mirror(lm);
+        var hand = Derive(lm, isRight);
+        Assert.Equal((int)side, hand.gesture_info.hand_side);
+        Assert.Equal(isRight ? 1 : 0, hand.gesture_info.is_right);
+        // Turning the hand upside down does not turn it over.
+        Assert.Equal(side, HandGeometry.SideOf(Transform(lm, 1, Vector2.Zero, MathF.PI), isRight));
+    }
+
+    [Fact]
+    public void PointsAreReportedInTheirCoordinatesOfTheDisplayedImage()
+    {
+        var lm = RightPalm(Shape.Open);
+        var hand = Derive(lm);
+        var t = hand.tracking_info;
+        Vec3 At(Vector3 p) => new(p.X / W, 1 - p.Y / H, 0);
+
+        Assert.Equal(At(lm[8]), t.poi);
+        Assert.Equal(new Vec3[] { At(lm[4]), At(lm[8]), At(lm[12]), At(lm[16]), At(lm[20]) }, t.finger_tips.AsReadOnlySpan().ToArray());
+        Assert.Equal(0.97f, t.skeleton.confidence);
+        // Skeleton joints as (1 − x, y up, depth relative to the wrist).
+        Assert.Equal(1 - lm[12].X / W, t.skeleton.joints[12].x, 1e-6f);
+        Assert.Equal(1 - lm[12].Y / H, t.skeleton.joints[12].y, 1e-6f);
+        Assert.Equal(-12f / W, t.skeleton.joints[12].z, 1e-6f);
+        Assert.Equal(0f, t.skeleton.joints[0].z);
+
+        // Box around all joints with a margin; the bottom edge is top_left.y − height.
+        var b = t.bounding_box;
+        Assert.InRange(b.top_left.x, 240f / W, 255f / W);
+        Assert.InRange(b.top_left.y, 1 - 200f / H, 1 - 185f / H);
+        Assert.InRange(b.top_left.x + b.width, 385f / W, 400f / W);
+        Assert.InRange(b.top_left.y - b.height, 1 - 415f / H, 1 - 400f / H);
+
+        // Palm centre between the wrist and the finger bases.
+        Assert.InRange(t.palm_center.x, 290f / W, 310f / W);
+        Assert.InRange(t.palm_center.y, 1 - 330f / H, 1 - 310f / H);
+
+        // Wrist points across the wrist, left one on the left.
+        Assert.True(t.wristInfo.left_point.x < lm[0].X / W && t.wristInfo.right_point.x > lm[0].X / W);
+        Assert.Equal(1 - 400f / H, t.wristInfo.left_point.y, 0.01f);
+        Assert.Equal(1 - 400f / H, t.wristInfo.right_point.y, 0.01f);
+
+        // Finger points around the ring finger's first segment: sides across it, up and down along it.
+        var f = t.fingerInfo;
+        Assert.True(f.left_point.x < 280f / W && f.right_point.x > 280f / W);
+        Assert.Equal(280f / W, f.up_point.x, 1e-3f);
+        Assert.True(f.up_point.y > f.down_point.y);
+        Assert.InRange(f.down_point.y, 1 - 300f / H, 1 - 255f / H);
+        Assert.InRange(f.up_point.y, 1 - 300f / H, 1 - 255f / H);
+
+        Assert.Equal(0f, t.rotation, 0.11f);
+        Assert.Equal((int)Warning.NO_WARNING, hand.warning);
+    }
+
+    [Fact]
+    public void ContourRunsAroundTheHandsOutline()
+    {
+        var lm = RightPalm(Shape.Open);
+        var hand = Derive(lm);
+        var c = hand.tracking_info.contour_points.AsReadOnlySpan().ToArray();
+        Assert.Equal(200, hand.tracking_info.amount_of_contour_points);
+        // Back to pixels from (1 − x, 1 − y up) = (1 − x, y down).
+        var px = c.Select(p => new Vector2((1 - p.x) * W, p.y * H)).ToArray();
+        // The outline reaches just beyond every fingertip and stays near the hand.
+        foreach (var tip in new[] { 4, 8, 12, 16, 20 })
+        {
+            var nearest = px.Min(p => Vector2.Distance(p, new Vector2(lm[tip].X, lm[tip].Y)));
+            Assert.True(nearest < 20, $"tip {tip}: nearest contour point {nearest:F1} px away");
+        }
+        Assert.All(px, p => Assert.InRange(p.X, 230, 410));
+        Assert.All(px, p => Assert.InRange(p.Y, 180, 420));
+        // It encloses more than the palm and less than the hand's box, going round once.
+        var area = 0f;
+        for (var i = 0; i < px.Length; i++)
+        {
+            var (a, b) = (px[i], px[(i + 1) % px.Length]);
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        area = Math.Abs(area) / 2;
+        Assert.InRange(area, 100 * 90, 150 * 215);
+    }
+
+    [Fact]
+    public void DepthFollowsTheHandsSizeInTheImage()
+    {
+        float Depth(float scale, float angle = 0) =>
+            HandGeometry.DepthEstimation(Transform(RightPalm(Shape.Open), scale, Vector2.Zero, angle), W, H);
+        // A palm a sixth of the image wide is near arm's length; twice as large is half as far.
+        Assert.InRange(Depth(1), 0.85f, 0.95f);
+        Assert.Equal(Depth(1) / 2, Depth(2), 1e-4f);
+        Assert.Equal(1f, Depth(0.3f));
+        Assert.InRange(Depth(6), 0.1f, 0.2f);
+        // Turning the hand in the image does not move it.
+        Assert.Equal(Depth(1), Depth(1, 1.1f), 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f, -200f, Warning.WARNING_APPROACHING_UPPER_EDGE)]
+    [InlineData(-290f, 0f, Warning.WARNING_APPROACHING_LEFT_EDGE)]
+    [InlineData(300f, 0f, Warning.WARNING_APPROACHING_RIGHT_EDGE)]
+    [InlineData(0f, 0f, Warning.NO_WARNING)]
+    public void EdgeWarnings(float dx, float dy, Warning warning)
+    {
+        var hand = Derive(Transform(RightPalm(Shape.Open), 1, new Vector2(dx, dy)));
+        Assert.Equal((int)warning, hand.warning);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.2f)]
+    [InlineData(-2f)]
+    public void RotationIsCounterClockwiseAsSeenAndJointAnglesFollowTheBones(float angle)
+    {
+        var upright = RightPalm(Shape.Open);
+        var lm = Transform(upright, 1, Vector2.Zero, angle);
+        var hand = Derive(lm);
+        var baseline = Derive(upright).tracking_info.rotation;
+        Assert.Equal(HandRegion.NormalizeRadians(baseline + angle), hand.tracking_info.rotation, 1e-3f);
+        // The middle finger points straight up before turning; its bones then turn by the same angle.
+        Assert.Equal(HandRegion.NormalizeRadians(angle), hand.tracking_info.skeleton.orientation_joints[11].z, 1e-3f);
+    }
+}

@@ -1,0 +1,24 @@
+using Tavitrack.Vision;
+
+namespace Tavitrack.Tests.Vision;
+
+/// <summary>The real models, fetched once per test run through the same code the application uses.</summary>
+internal static class Models
+{
+    static readonly Lazy<ModelFetchResult> Result = new(() => ModelStore.EnsureModels());
+
+    public static ModelPaths Paths => Result.Value.Paths ?? throw new InvalidOperationException(Result.Value.Error);
+
+    public static string? SkipReason => Result.Value.Ok ? null : "Hand models unavailable: " + Result.Value.Error;
+}
+
+/// <summary>A fact that needs the real models; skipped with the reason when they cannot be fetched (no npm or network).</summary>
+public sealed class ModelFactAttribute : FactAttribute
+{
+    public ModelFactAttribute() => Skip = Models.SkipReason;
+}
+
+public sealed class ModelTheoryAttribute : TheoryAttribute
+{
+    public ModelTheoryAttribute() => Skip = Models.SkipReason;
+}

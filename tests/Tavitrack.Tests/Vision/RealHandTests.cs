@@ -1,0 +1,102 @@
+using Tavitrack.Vision;
+
+namespace Tavitrack.Tests.Vision;
+
+public class RealHandTests
+{
+    /// <summary>Mean joint distance, in image sizes (the larger side), between our skeleton and MediaPipe's landmarks.</summary>
+    static double JointError(in HandInfo hand, float[][] reference, int width, int height)
+    {
+        var size = Math.Max(width, height);
+        double sum = 0;
+        for (var i = 0; i < 21; i++)
+        {
+            var j = hand.tracking_info.skeleton.joints[i];
+            // Skeleton joints come as (1 − x, y up); back to x from the left, y from the top.
+            var x = (1 - j.x) * width;
+            var y = (1 - j.y) * height;
+            sum += Math.Sqrt(Math.Pow(x - reference[i][0] * width, 2) + Math.Pow(y - reference[i][1] * height, 2)) / size;
+        }
+        return sum / 21;
+    }
+
+    static Session DefaultSession()
+    {
+        var s = Session.CreateDefault(orientation: 3);
+        s.enabled_features.gestures = 1;
+        s.enabled_features.skeleton_3d = 1;
+        return s;
+    }
+
+    [ModelFact]
+    public void VideoIsTrackedInEveryFrameCloseToMediaPipe()
+    {
+        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var (w, h) = RealHands.Probe(file);
+        using var doc = RealHands.Reference();
+        var frames = doc.RootElement.GetProperty("video").GetProperty("frames").EnumerateArray().ToArray();
+        var t = 0.0;
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => t));
+        var session = DefaultSession();
+        var hand = HandInfo.CreateInitial();
+        var n = 0;
+        var missed = new List<int>();
+        var wrongSide = new List<int>();
+        var palmSide = 0;
+        double total = 0, worst = 0;
+        foreach (var frame in RealHands.Frames(file))
+        {
+            engine.ProcessFrame(frame, w, h, ref session, ref hand);
+            var reference = RealHands.Hands(frames[n].GetProperty("hands"));
+            if (hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND) missed.Add(n);
+            else if (reference.Length > 0)
+            {
+                var e = JointError(hand, reference[0].Landmarks, w, h);
+                total += e;
+                worst = Math.Max(worst, e);
+                // MediaPipe names the hand as in a mirror: "Left" is a right hand.
+                if ((hand.gesture_info.is_right != 0) != (reference[0].Label == "Left")) wrongSide.Add(n);
+                if (hand.gesture_info.hand_side == (int)HandSide.Palmside) palmSide++;
+            }
+            n++;
+            t += 1 / 25.0;
+        }
+        Assert.Equal(325, n);
+        Assert.Empty(missed);
+        Assert.Empty(wrongSide);
+        // The video shows the palm throughout.
+        Assert.Equal(n, palmSide);
+        // The landmarks carry the hand from frame to frame: the detector is needed only to find it.
+        Assert.True(engine.DetectorRuns <= 3, $"detector ran {engine.DetectorRuns} times");
+        var mean = total / n;
+        Console.WriteLine($"video: mean joint error {mean:P2} of the image, worst frame {worst:P2}, detector runs {engine.DetectorRuns}, palm side {palmSide}");
+        Assert.True(mean <= 0.01, $"mean joint error {mean:P2} of the image's larger side");
+    }
+
+    [ModelTheory]
+    [InlineData("pointing.jpg", HandSide.None)]
+    [InlineData("index_half_curled.jpg", HandSide.None)]
+    [InlineData("fist.jpg", HandSide.None)]
+    [InlineData("two_open_hands_back.jpg", HandSide.Backside)]
+    public void PhotoHandIsFoundWhereMediaPipeFindsOne(string name, HandSide side)
+    {
+        var file = Path.Combine(RealHands.Folder, name);
+        var (w, h) = RealHands.Probe(file);
+        using var doc = RealHands.Reference();
+        var reference = RealHands.Hands(doc.RootElement.GetProperty("images").GetProperty(name));
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => 0));
+        var session = DefaultSession();
+        var hand = HandInfo.CreateInitial();
+        engine.ProcessFrame(RealHands.Frames(file).First(), w, h, ref session, ref hand);
+
+        Assert.NotEqual((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
+        // One hand is tracked: it must be one of MediaPipe's.
+        var nearest = reference.MinBy(r => JointError(hand, r.Landmarks, w, h))!;
+        var error = JointError(hand, nearest.Landmarks, w, h);
+        Console.WriteLine($"{name}: joint error {error:P2}, is_right {hand.gesture_info.is_right} (MediaPipe {nearest.Label} {nearest.Score}), side {hand.gesture_info.hand_side}");
+        Assert.True(error <= 0.01, $"{name}: joint error {error:P2}");
+        // Where MediaPipe itself is unsure of the hand, its label is no reference.
+        if (nearest.Score >= 0.8f) Assert.Equal(nearest.Label == "Left", hand.gesture_info.is_right != 0);
+        if (side != HandSide.None) Assert.Equal((int)side, hand.gesture_info.hand_side);
+    }
+}

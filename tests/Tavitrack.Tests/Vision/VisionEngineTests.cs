@@ -1,0 +1,198 @@
+using Tavitrack.Vision;
+
+namespace Tavitrack.Tests.Vision;
+
+public class VisionEngineTests
+{
+    static Session NewSession(int orientation = 3)
+    {
+        var s = Session.CreateDefault(orientation);
+        s.enabled_features.gestures = 1;
+        s.enabled_features.skeleton_3d = 1;
+        s.enabled_features.wrist_info = 1;
+        s.enabled_features.finger_info = 1;
+        s.enabled_features.contour = 1;
+        return s;
+    }
+
+    static Rgba32[] Blank(string kind, int w, int h)
+    {
+        var f = new Rgba32[w * h];
+        var rng = new Random(3);
+        for (var i = 0; i < f.Length; i++)
+        {
+            f[i] = kind switch
+            {
+                "black" => new Rgba32(0, 0, 0),
+                "white" => new Rgba32(255, 255, 255),
+                _ => new Rgba32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256)),
+            };
+        }
+        return f;
+    }
+
+    [ModelTheory]
+    [InlineData("black", 640, 480)]
+    [InlineData("white", 1280, 720)]
+    [InlineData("noise", 1920, 1080)]
+    [InlineData("noise", 641, 479)]
+    [InlineData("noise", 97, 1001)]
+    public void BlankAndNoiseFramesOfAnySizeGiveNoHand(string kind, int w, int h)
+    {
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => 0));
+        var session = NewSession();
+        var hand = HandInfo.CreateInitial();
+        var frame = Blank(kind, w, h);
+        for (var i = 0; i < 2; i++)
+        {
+            engine.ProcessFrame(frame, w, h, ref session, ref hand);
+            Assert.Equal((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
+            Assert.Equal((int)HandSide.None, hand.gesture_info.hand_side);
+            Assert.Equal((int)Warning.WARNING_HAND_NOT_FOUND, hand.warning);
+            Assert.Equal(0f, hand.tracking_info.skeleton.confidence);
+        }
+        Assert.Equal(0, session.flag);
+        Assert.Equal(2, engine.DetectorRuns);
+    }
+
+    [ModelTheory]
+    [InlineData(0, 0, (int)Flags.FLAG_IMAGE_SIZE_IS_ZERO)]
+    [InlineData(15, 400, (int)Flags.FLAG_IMAGE_IS_TOO_SMALL)]
+    public void UnusableFrameSizesAreFlaggedAndClearedByTheNextGoodFrame(int w, int h, int flag)
+    {
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => 0));
+        var session = NewSession();
+        var hand = HandInfo.CreateInitial();
+        engine.ProcessFrame(new Rgba32[w * h], w, h, ref session, ref hand);
+        Assert.Equal(flag, session.flag);
+        Assert.Equal((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
+        engine.ProcessFrame(Blank("black", 64, 48), 64, 48, ref session, ref hand);
+        Assert.Equal(0, session.flag);
+
+        // A flag the library did not raise is not its to clear.
+        session.flag = (int)Flags.ANDROID_SAVE_BATTERY_ON;
+        engine.ProcessFrame(Blank("black", 64, 48), 64, 48, ref session, ref hand);
+        Assert.Equal((int)Flags.ANDROID_SAVE_BATTERY_ON, session.flag);
+    }
+
+    [ModelFact]
+    public void AFailingRunIsLoggedOnceAndReportedAsNoHand()
+    {
+        var log = new List<string>();
+        var fail = false;
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths,
+            Clock: () => fail ? throw new InvalidOperationException("clock stopped") : 0, Log: log.Add));
+        var session = NewSession();
+        var hand = HandInfo.CreateInitial();
+        fail = true;
+        for (var i = 0; i < 3; i++)
+        {
+            hand.gesture_info.tavi_class = 2;
+            engine.ProcessFrame(Blank("black", 64, 48), 64, 48, ref session, ref hand);
+            Assert.Equal((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
+        }
+        Assert.Equal(["Vision engine failed, reporting no hand: clock stopped"], log);
+    }
+
+    static (Rgba32[] Frame, int W, int H) VideoFrame(int index)
+    {
+        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var (w, h) = RealHands.Probe(file);
+        return (RealHands.Frames(file).Skip(index).First(), w, h);
+    }
+
+    /// <summary>The frame as a camera turned by the device would deliver it: upright after the given clockwise quarter turns.</summary>
+    static (Rgba32[] Frame, int W, int H) TurnedBack(Rgba32[] upright, int w, int h, int quarterTurns)
+    {
+        var (fw, fh) = quarterTurns % 2 == 1 ? (h, w) : (w, h);
+        var f = new Rgba32[w * h];
+        var map = Affine.UprightToFrame(quarterTurns, fw, fh);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var p = map.Apply(new System.Numerics.Vector2(x + 0.5f, y + 0.5f));
+                f[(int)p.Y * fw + (int)p.X] = upright[y * w + x];
+            }
+        return (f, fw, fh);
+    }
+
+    [ModelTheory]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(4, 2)]
+    [InlineData(0, 1)]
+    public void TurnedFramesReportPositionsForTheUprightImage(int orientation, int turns)
+    {
+        var (upright, w, h) = VideoFrame(40);
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => 0));
+        var session = NewSession(orientation: 3);
+        var expected = HandInfo.CreateInitial();
+        engine.ProcessFrame(upright, w, h, ref session, ref expected);
+        Assert.NotEqual((int)TaviClass.NO_HAND, expected.gesture_info.tavi_class);
+
+        var (turned, fw, fh) = TurnedBack(upright, w, h, turns);
+        session.orientation = orientation;
+        var hand = HandInfo.CreateInitial();
+        engine.ProcessFrame(turned, fw, fh, ref session, ref hand);
+        Assert.Equal(expected.gesture_info.is_right, hand.gesture_info.is_right);
+        Assert.Equal(expected.gesture_info.hand_side, hand.gesture_info.hand_side);
+        for (var i = 0; i < 21; i++)
+        {
+            Assert.Equal(expected.tracking_info.skeleton.joints[i].x, hand.tracking_info.skeleton.joints[i].x, 0.01f);
+            Assert.Equal(expected.tracking_info.skeleton.joints[i].y, hand.tracking_info.skeleton.joints[i].y, 0.01f);
+        }
+        Assert.Equal(expected.tracking_info.poi.x, hand.tracking_info.poi.x, 0.01f);
+        Assert.Equal(expected.tracking_info.poi.y, hand.tracking_info.poi.y, 0.01f);
+    }
+
+    [ModelFact]
+    public void SwitchedOffFeaturesAreNeitherComputedNorReported()
+    {
+        var (frame, w, h) = VideoFrame(0);
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => 0));
+        var session = NewSession();
+        var on = HandInfo.CreateInitial();
+        engine.ProcessFrame(frame, w, h, ref session, ref on);
+        Assert.NotEqual(default, on.tracking_info.wristInfo.left_point);
+        Assert.NotEqual(default, on.tracking_info.fingerInfo.up_point);
+        Assert.Equal(200, on.tracking_info.amount_of_contour_points);
+        Assert.NotEqual(0f, on.tracking_info.skeleton.joints[8].z);
+        Assert.NotEqual((int)TaviGestureContinuous.NO_GESTURE, on.gesture_info.tavi_gesture_continuous);
+
+        session.enabled_features = default;
+        var off = HandInfo.CreateInitial();
+        engine.ProcessFrame(frame, w, h, ref session, ref off);
+        Assert.Equal(default, off.tracking_info.wristInfo);
+        Assert.Equal(default, off.tracking_info.fingerInfo);
+        Assert.Equal(0, off.tracking_info.amount_of_contour_points);
+        Assert.All(off.tracking_info.contour_points.AsReadOnlySpan().ToArray(), p => Assert.Equal(default, p));
+        Assert.All(off.tracking_info.skeleton.joints.AsReadOnlySpan().ToArray(), p => Assert.Equal(0f, p.z));
+        Assert.All(off.tracking_info.skeleton.orientation_joints.AsReadOnlySpan().ToArray(), p => Assert.Equal(default, p));
+        Assert.Equal((int)TaviGestureContinuous.NO_GESTURE, off.gesture_info.tavi_gesture_continuous);
+        Assert.Equal((int)TaviGestureTrigger.NO_GESTURE, off.gesture_info.tavi_gesture_trigger);
+        // Still a tracked hand with everything that is always reported.
+        Assert.Equal((int)TaviClass.GRAB_GESTURE, off.gesture_info.tavi_class);
+        Assert.Equal(on.tracking_info.poi.x, off.tracking_info.poi.x, 0.005f);
+        Assert.Equal(on.gesture_info.is_right, off.gesture_info.is_right);
+    }
+
+    [ModelFact]
+    public void FastModeTracksWithTheLiteModels()
+    {
+        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var (w, h) = RealHands.Probe(file);
+        var t = 0.0;
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => t));
+        var session = NewSession();
+        session.enabled_features.fast_mode = 1;
+        var hand = HandInfo.CreateInitial();
+        foreach (var frame in RealHands.Frames(file).Take(50))
+        {
+            engine.ProcessFrame(frame, w, h, ref session, ref hand);
+            Assert.NotEqual((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
+            Assert.Equal(1, hand.gesture_info.is_right);
+            t += 0.04;
+        }
+        Assert.Equal(1, engine.DetectorRuns);
+    }
+}
