@@ -14,6 +14,12 @@ internal static class AppHost
     /// <summary>Runs the app; a window that cannot open is one line on stderr and exit code 1.</summary>
     public static int Run(AppConfig config)
     {
+        if (config.ListCameras)
+        {
+            using var cameras = TrackingCameras.Create(config, new ConsoleLog(), new SystemClock());
+            return TrackingCameras.List(cameras, Console.Out);
+        }
+
         using var fileLog = new FileLog(config.LogPath);
         var log = new CompositeLog(new ConsoleLog(), fileLog);
         GameHost host;
@@ -29,6 +35,7 @@ internal static class AppHost
         }
 
         using (host)
+        using (host.Services.Cameras as IDisposable)
         {
             ConsoleCancelEventHandler stop = (_, e) =>
             {
@@ -72,7 +79,7 @@ internal static class AppHost
             Settings = new JsonSettingsStore(config.SettingsPath, log),
             Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
             Input = new FakeInput(),
-            Cameras = new ScriptedCameraService(),
+            Cameras = TrackingCameras.Create(config, log, clock),
         };
         var options = new HostOptions
         {
@@ -84,6 +91,5 @@ internal static class AppHost
         return config.Headless ? new HeadlessHost(options, services, new SoftwareScreenshots()) : new WindowHost(options, services);
     }
 
-    /// <summary>The one line to change when the tracking scene lands: MainScene.Build(scene, config).</summary>
-    private static void BuildScene(Scene scene, AppConfig config) => PlaceholderScene.Build(scene, config);
+    private static void BuildScene(Scene scene, AppConfig config) => MainScene.Build(scene, config);
 }

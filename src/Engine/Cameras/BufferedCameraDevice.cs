@@ -60,10 +60,31 @@ public abstract class BufferedCameraDevice : ICameraDevice
             Error = e.Message;
         }
 
-        IsPlaying = Error is null;
         _lastImageAt = _clock.Seconds;
         _stallReported = false;
+
+        // Waiting for the first image lets the very first frame have a picture, and a file that cannot be
+        // decoded at all fail here, where the camera service can move on to the next device.
+        if (Error is null && FirstImageWait > TimeSpan.Zero && _arrived.WaitOne(FirstImageWait))
+        {
+            if (_buffer.TakeFailure() is { } failure)
+            {
+                Error = failure;
+                StopQuietly();
+            }
+            else if (_buffer.TryTake(ref _front, out var width, out var height))
+            {
+                Width = width;
+                Height = height;
+                FramesDelivered++;
+            }
+        }
+
+        IsPlaying = Error is null;
     }
+
+    /// <summary>How long Start waits for the first image; zero starts at once.</summary>
+    protected virtual TimeSpan FirstImageWait => TimeSpan.Zero;
 
     public void Stop()
     {
@@ -74,6 +95,11 @@ public abstract class BufferedCameraDevice : ICameraDevice
 
         IsPlaying = false;
         DidUpdateThisFrame = false;
+        StopQuietly();
+    }
+
+    private void StopQuietly()
+    {
         try
         {
             StopCapture();

@@ -26,6 +26,8 @@ public sealed record DesktopCameraOptions
 public sealed class DesktopCameraService : ICameraService, IDisposable
 {
     private readonly ILog _log;
+    // Moves the synthetic camera's picture; real devices judge stalls on real time, since a headless run
+    // steps its clock far faster than any camera delivers.
     private readonly IClock _clock;
     private readonly List<(CameraDeviceInfo Info, Func<ICameraDevice> Create)> _entries = [];
     private readonly List<ICameraDevice> _open = [];
@@ -38,7 +40,7 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         options ??= new DesktopCameraOptions();
         if (options.VideoPath is { Length: > 0 } video)
         {
-            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, _clock));
+            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log));
         }
 
         foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))
@@ -141,7 +143,7 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
                     ? descriptor.Name + " (" + path + ")"
                     : descriptor.Name;
                 var d = descriptor;
-                found.Add((new CameraDeviceInfo(name, false), () => new WebcamCameraDevice(name, d, _log, _clock)));
+                found.Add((new CameraDeviceInfo(name, false), () => new WebcamCameraDevice(name, d, _log)));
             }
         }
         catch (Exception e)
@@ -149,6 +151,31 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
             _log.Warning("Webcams could not be listed: {0}", e.Message);
         }
 
+        ReportUnlisted(found.Select(f => f.Item1.Name));
         return found;
+    }
+
+    // A device file the user may not open is left out of the list silently; say why instead.
+    private void ReportUnlisted(IEnumerable<string> listed)
+    {
+        string[] nodes;
+        try
+        {
+            nodes = Directory.Exists("/dev") ? Directory.GetFiles("/dev", "video*") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var names = listed.ToArray();
+        foreach (var node in nodes.Order(StringComparer.Ordinal))
+        {
+            if (!names.Any(n => n.EndsWith("(" + node + ")", StringComparison.Ordinal))
+                && WebcamCameraDevice.AccessProblem(node) is { } problem)
+            {
+                _log.Warning("Camera {0} cannot be used: {1}", node, problem);
+            }
+        }
     }
 }

@@ -31,7 +31,21 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     /// <summary>How many times the file was started from its beginning.</summary>
     public int Passes { get; private set; }
 
+    /// <summary>The running ffmpeg, for diagnostics.</summary>
+    internal int? ProcessId
+    {
+        get
+        {
+            lock (_processGate)
+            {
+                return _process?.Id;
+            }
+        }
+    }
+
     public static string NameFor(string path) => "Video file " + path;
+
+    protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(10);
 
     protected override string? StartCapture(int requestedWidth, int requestedHeight)
     {
@@ -89,7 +103,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             if (exitCode != 0 && !damageNoted)
             {
                 damageNoted = true;
-                Note("decoding stopped early (" + (errors ?? "exit code " + exitCode) + "); playing the readable part again");
+                Note("ffmpeg stopped before the end (" + (errors ?? "exit code " + exitCode) + "); starting the video again");
             }
 
             Passes++;

@@ -25,6 +25,8 @@ public sealed class WebcamCameraDevice : BufferedCameraDevice
         _descriptor = descriptor;
     }
 
+    protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(3);
+
     /// <summary>The device file on Linux (for example /dev/video0), when FlashCap names one.</summary>
     public string? DevicePath => _descriptor.Identity as string;
 
@@ -97,8 +99,11 @@ public sealed class WebcamCameraDevice : BufferedCameraDevice
     {
         try
         {
-            var image = scope.Buffer.ReferImage();
-            var bytes = CameraPixels.Payload(image.AsSpan());
+            var image = scope.Buffer.ReferImage().AsSpan();
+
+            // A raw frame of exactly the mode's size is taken as it is, so pixels that happen to start
+            // with "BM" are never mistaken for a bitmap header.
+            var bytes = image.Length == _width * _height * 2 ? image : CameraPixels.Payload(image);
             if (IsJpeg(bytes))
             {
                 var decoded = ImageResult.FromMemory(bytes.ToArray(), ColorComponents.RedGreenBlueAlpha);

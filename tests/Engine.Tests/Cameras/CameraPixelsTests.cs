@@ -46,3 +46,25 @@ public sealed class CameraPixelsTests
         Assert.Equal(raw, CameraPixels.Payload(raw).ToArray());
     }
 }
+
+public sealed class WebcamModeTests
+{
+    private static FlashCap.VideoCharacteristics Mode(FlashCap.PixelFormats format, int w, int h, int fps) =>
+        new(format, w, h, FlashCap.Utilities.Fraction.Create(fps));
+
+    [Fact]
+    public void TheDecodableModeNearestTheRequestWinsAndFasterBreaksTies()
+    {
+        var modes = new[]
+        {
+            Mode(FlashCap.PixelFormats.NV12, 640, 480, 30),
+            Mode(FlashCap.PixelFormats.YUYV, 640, 480, 15),
+            Mode(FlashCap.PixelFormats.JPEG, 640, 480, 30),
+            Mode(FlashCap.PixelFormats.JPEG, 1280, 720, 30),
+        };
+
+        var chosen = WebcamCameraDevice.ChooseMode(modes, 640, 480)!;
+        Assert.Equal((FlashCap.PixelFormats.JPEG, 640, 30), (chosen.PixelFormat, chosen.Width, (int)(double)chosen.FramesPerSecond));
+        Assert.Null(WebcamCameraDevice.ChooseMode([Mode(FlashCap.PixelFormats.NV12, 640, 480, 30)], 640, 480));
+    }
+}

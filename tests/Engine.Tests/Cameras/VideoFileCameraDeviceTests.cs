@@ -111,4 +111,31 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.Equal((32, 24), (video.Width, video.Height));
         Assert.Null(video.Error);
     }
+
+    [Fact]
+    public void AnFfmpegThatDiesMidRunIsReportedOnceAndTheVideoGoesOn()
+    {
+        var log = new MemoryLog();
+        using var video = new VideoFileCameraDevice(HandsVideo(), log);
+        video.Start(640, 480);
+
+        for (var kill = 0; kill < 2; kill++)
+        {
+            var first = video.ProcessId;
+            System.Diagnostics.Process.GetProcessById(first!.Value).Kill();
+            while (video.ProcessId is not { } next || next == first)
+            {
+                Assert.True(video.WaitForCapture(Patience));
+            }
+        }
+
+        Assert.True(video.WaitForCapture(Patience));
+        video.Update();
+        video.Update();
+        Assert.True(video.IsPlaying);
+        Assert.Null(video.Error);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith("Camera Video file " + HandsVideo() + ": ffmpeg stopped before the end (", line.Text);
+    }
 }
