@@ -36,10 +36,10 @@ public static class MainScene
             manager.SceneObject.AddComponent(new FrameRecorder(record));
         }
 
+        StatusCanvas.Build(scene);
         BackgroundLayer.Build(scene);
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
-        StatusCanvas.Build(scene);
         MenuScene.Build(scene);
         OnboardingScene.Build(scene, config);
     }
