@@ -29,8 +29,7 @@ public static class MainScene
         }
 
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
-        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(
-            library ?? CreateLibrary(scene.Log, config, engine, hand, () => scene.Services.Clock.Seconds)));
+        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library ?? CreateLibrary(scene.Log, config, engine, hand, () => scene.Services.Clock.Seconds)));
         if (config.RecordPath is { } record)
         {
             manager.SceneObject.AddComponent(new FrameRecorder(record));
@@ -40,6 +39,8 @@ public static class MainScene
         BackgroundLayer.Build(scene);
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
+
+        // Before onboarding: the start-up flow marks the menu's icons while it is being created.
         MenuScene.Build(scene);
         OnboardingScene.Build(scene, config);
     }
