@@ -25,7 +25,6 @@ internal sealed class HeadlessApp : IDisposable
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height }, services);
         var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height };
         MainScene.Build(Scene, config);
-        AddAreasTheRootDoesNotListYet();
 
         // The script moves the hand; the built-in demo must not.
         var driver = Scene.Find(SimulationSetup.DriverObjectName)!.GetComponent<SimulatedHandDriver>()!;
@@ -85,24 +84,6 @@ internal sealed class HeadlessApp : IDisposable
         Host.Dispose();
         _cameras.Dispose();
         ResetStatics();
-    }
-
-    private void AddAreasTheRootDoesNotListYet()
-    {
-        if (!IsShown(BackgroundLayer.ObjectName))
-        {
-            BackgroundLayer.Build(Scene);
-        }
-
-        if (!IsShown(GizmoCanvas.CanvasName))
-        {
-            GizmoCanvas.Build(Scene);
-        }
-
-        if (!IsShown(MenuScene.ToggleMenuName))
-        {
-            MenuScene.Build(Scene);
-        }
     }
 
     private static void ResetStatics()
