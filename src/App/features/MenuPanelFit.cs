@@ -4,7 +4,7 @@ using Engine.Ui;
 
 /// <summary>
 /// Keeps the menu panel as wide as the screen allows (up to a limit) and, once the categories are stacked, as tall as
-/// its content, so the menu reads well in landscape and in portrait.
+/// its content (shrunk to fit when the screen is shorter), so the menu reads well in landscape and in portrait.
 /// </summary>
 public sealed class MenuPanelFit : Component
 {
@@ -47,8 +47,11 @@ public sealed class MenuPanelFit : Component
             content += obj.GetComponent<Category>()?.categoryHeight ?? 0;
         }
 
-        var available = CanvasSize().Y - (2f * margin);
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(0f, MathF.Min(content, available)));
+        // A menu taller than the screen is shown smaller rather than cut off.
+        var available = MathF.Max(1f, CanvasSize().Y - (2f * margin));
+        var scale = content > available ? available / content : 1f;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, content);
+        rect.LocalScale = new Vector2(scale, scale);
     }
 
     private void FitWidth()

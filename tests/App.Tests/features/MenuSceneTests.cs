@@ -6,13 +6,14 @@ namespace App.Tests.FeatureSelection;
 
 public sealed class MenuSceneTests
 {
-    private static (FeatureScene Scene, MenuParts Menu) OpenMenu(int width = 1280, int height = 720)
+    private static (FeatureScene Scene, MenuParts Menu) OpenMenu(int width = 1280, int height = 720,
+        IReadOnlyList<MenuCategory>? catalog = null)
     {
         var s = new FeatureScene("ToggleMenu", "MainFeaturesMenu");
         s.Device.ScreenWidth = width;
         s.Device.ScreenHeight = height;
         s.Device.ScreenOrientation = width > height ? 3 : 1;
-        var menu = MenuScene.Build(s.Scene);
+        var menu = MenuScene.Build(s.Scene, catalog ?? FeatureMenuCatalog.Categories);
         s.Frames(1);
         s.App.InitializeRuntimeComponents();
         s.App.StartMainApplicationWithDefaultSettings();
@@ -80,11 +81,14 @@ public sealed class MenuSceneTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1280)]
-    public void TheOpenMenuShowsEveryIconInsideThePanelWithoutOverlap(int width, int height)
+    [InlineData(1280, 720, 0)]
+    [InlineData(720, 1280, 0)]
+    [InlineData(1280, 720, 2)]
+    public void TheOpenMenuShowsEveryIconInsideThePanelWithoutOverlap(int width, int height, int extraCategories)
     {
-        var (s, menu) = OpenMenu(width, height);
+        var extra = Enumerable.Range(0, extraCategories)
+            .Select(i => new MenuCategory("Extra " + i, [new(IconFunctionality.Depth, "Depth"), new(IconFunctionality.Contour, "Contour")]));
+        var (s, menu) = OpenMenu(width, height, [.. FeatureMenuCatalog.Categories, .. extra]);
         using (s)
         {
             var panel = s.Scene.Find(MenuScene.PanelName)!.Rect!.ScreenRect;
@@ -104,6 +108,8 @@ public sealed class MenuSceneTests
         using (s)
         {
             Assert.True(menu.Button.MenuIsOpen);
+            Assert.Equal("I executed the category manager", s.Texts()[^1]);
+            Assert.DoesNotContain("Cant find Category Manager", s.Texts());
             Assert.False(s.OverlayCanvas!.ActiveSelf);
             Assert.Equal(s.App.defaultFunctionality.Order(), menu.Icons.Where(i => i.isActive).Select(i => i.myIconFunctionality).Order());
 
