@@ -40,6 +40,17 @@ public sealed record AppConfig
     /// <summary>A native tracking library to load instead of the built-in one.</summary>
     public string? LibraryPath { get; init; }
 
+    /// <summary>An example overlay shown from the start: <see cref="ExampleBox"/> or <see cref="ExampleRing"/>.</summary>
+    public string? Example { get; init; }
+
+    /// <summary>An image effect applied from the start: <see cref="EffectBW"/> or <see cref="EffectGrayscale"/>.</summary>
+    public string? Effect { get; init; }
+
+    public const string ExampleBox = "box";
+    public const string ExampleRing = "ring";
+    public const string EffectBW = "bw";
+    public const string EffectGrayscale = "grayscale";
+
     /// <summary>Use the synthetic camera with the simulated hand.</summary>
     public bool Simulate { get; init; }
 

@@ -56,6 +56,14 @@ internal static class AppOptions
         HelpName = "PATH",
     };
 
+    public static readonly Option<string?> Example = OneOf(
+        "--example", "Show an example overlay from the start: the hand's bounding box or a ring on the finger.",
+        AppConfig.ExampleBox, AppConfig.ExampleRing);
+
+    public static readonly Option<string?> Effect = OneOf(
+        "--effect", "Apply an image effect from the start: black and white, or grayscale.",
+        AppConfig.EffectBW, AppConfig.EffectGrayscale);
+
     public static readonly Option<bool> Simulate = new("--simulate")
     {
         Description = "Use the synthetic camera and the simulated hand (the mouse and keys move it; F1 lists the keys).",
@@ -76,6 +84,8 @@ internal static class AppOptions
         new(Camera, (r, c) => c with { Camera = r.GetValue(Camera) }),
         new(Record, (r, c) => c with { RecordPath = r.GetValue(Record) }),
         new(Library, (r, c) => c with { LibraryPath = r.GetValue(Library) }),
+        new(Example, (r, c) => c with { Example = r.GetValue(Example) }),
+        new(Effect, (r, c) => c with { Effect = r.GetValue(Effect) }),
         new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
         new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? TrackingEngineChoice.Auto }),
     ];
@@ -111,6 +121,28 @@ internal static class AppOptions
             }
         });
         return option;
+    }
+
+    // Matched without regard to case, kept in its listed spelling.
+    private static Option<string?> OneOf(string name, string description, params string[] values)
+    {
+        var choices = string.Join('|', values);
+        return new Option<string?>(name)
+        {
+            Description = description,
+            HelpName = choices,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                var match = Array.Find(values, v => string.Equals(v, text.Trim(), StringComparison.OrdinalIgnoreCase));
+                if (match is null)
+                {
+                    result.AddError($"{name} must be {string.Join(" or ", values)}, not '{text}'");
+                }
+
+                return match;
+            },
+        };
     }
 
     private static int? ParseFrames(ArgumentResult result)

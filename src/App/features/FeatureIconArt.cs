@@ -51,7 +51,13 @@ public static class FeatureIconArt
             case IconFunctionality.Contour: Contour(p); break;
             case IconFunctionality.FingerInfo: Finger(p); break;
             case IconFunctionality.WristInfo: Wrist(p); break;
-            default: p.Disk(P(12, 12), 4f); break;
+            default:
+                if (!ExampleIconArt.TryDraw(code, p))
+                {
+                    p.Disk(P(12, 12), 4f);
+                }
+
+                break;
         }
     }
 

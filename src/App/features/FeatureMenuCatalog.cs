@@ -44,5 +44,11 @@ public static class FeatureMenuCatalog
             new(IconFunctionality.FastMode, "Fast mode"),
             new(IconFunctionality.Instructions, "Tutorial"),
         ]),
+        new("Examples", [
+            new(IconFunctionality.ExampleBoundingBox, "Box"),
+            new(IconFunctionality.ExampleRing, "Ring"),
+            new(IconFunctionality.EffectBW, "B/W"),
+            new(IconFunctionality.EffectGrayscale, "Grey"),
+        ]),
     ];
 }

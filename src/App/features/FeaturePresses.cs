@@ -35,7 +35,13 @@ public static class FeaturePresses
             IconFunctionality.Contour => () => g?.ToggleShowControur(),
             IconFunctionality.FingerInfo => () => g?.ToggleShowFingerInfo(),
             IconFunctionality.WristInfo => () => g?.ToggleShowWristInfo(),
+            IconFunctionality.ExampleBoundingBox => () => Examples(targets)?.ToggleBoundingBox(),
+            IconFunctionality.ExampleRing => () => Examples(targets)?.ToggleRing(),
+            IconFunctionality.EffectBW => () => Examples(targets)?.ToggleBWEffect(),
+            IconFunctionality.EffectGrayscale => () => Examples(targets)?.ToggleGrayscale(),
             _ => null,
         };
     }
+
+    private static ExampleSwitch? Examples(MenuTargets targets) => targets.Scene.FindComponent<ExampleSwitch>(includeInactive: true);
 }

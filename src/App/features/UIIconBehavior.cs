@@ -35,6 +35,10 @@ public sealed class UIIconBehavior : Component
         Contour = 21,
         FingerInfo = 22,
         WristInfo = 23,
+        ExampleBoundingBox = 24,
+        ExampleRing = 25,
+        EffectBW = 26,
+        EffectGrayscale = 27,
     }
 
     public static readonly ColorF ActiveSymbolColor = new Rgba32(61, 87, 127, 255).ToColorF();

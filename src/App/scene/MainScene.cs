@@ -39,6 +39,7 @@ public static class MainScene
         BackgroundLayer.Build(scene);
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
+        ExampleScene.Build(scene, config);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.
         MenuScene.Build(scene);
