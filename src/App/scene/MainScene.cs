@@ -35,11 +35,11 @@ public static class MainScene
             manager.SceneObject.AddComponent(new FrameRecorder(record));
         }
 
+        StatusCanvas.Build(scene);
         BackgroundLayer.Build(scene);
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
-        StatusCanvas.Build(scene);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.
         MenuScene.Build(scene);

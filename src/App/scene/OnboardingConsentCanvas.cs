@@ -22,14 +22,14 @@ internal static class OnboardingConsentCanvas
         var canvas = Canvas(scene, "PrivacyPolicyCanvas", sortOrder: 100).SceneObject;
         Fill(canvas, "Backdrop", Backdrop);
 
-        var panel = UiFactory.CreateImage(canvas, "PolicyPanel", new Vector2(580f, 540f), Panel, Sprites.RoundedRect(18));
+        var panel = UiFactory.CreateImage(canvas, "PolicyPanel", new Vector2(560f, 520f), Panel, Sprites.RoundedRect(18));
         var title = Text(panel.SceneObject, "PolicyTitle", TitleText, 32f, Title, TextAlign.UpperCenter, FontStyle.Bold);
         title.RectTransform.Place(new(0f, 1f), new(1f, 1f), new(28f, -78f), new(-28f, -26f));
-        var body = Text(panel.SceneObject, "PolicyText", PolicyText, 18f, Body, TextAlign.UpperLeft);
-        body.RectTransform.Place(Vector2.Zero, Vector2.One, new(34f, 150f), new(-34f, -92f));
+        var body = Text(panel.SceneObject, "PolicyText", PolicyText, 17f, Body, TextAlign.UpperLeft);
+        body.RectTransform.Place(Vector2.Zero, Vector2.One, new(32f, 128f), new(-32f, -90f));
 
         var terms = UiFactory.CreateButton(panel.SceneObject, "TermsButton", "Read the terms and conditions",
-            new Vector2(340f, 36f), consent.NavigateToPrivacyPolicy, new Vector2(0f, -160f), ColorF.Clear, 17f);
+            new Vector2(340f, 36f), consent.NavigateToPrivacyPolicy, new Vector2(0f, -156f), ColorF.Clear, 17f);
         if (terms.SceneObject.FindChild("Text")?.GetComponent<UiText>() is { } link)
         {
             link.Color = Link;
@@ -37,7 +37,7 @@ internal static class OnboardingConsentCanvas
 
         var approve = Button(panel.SceneObject, "ApproveButton", "Approve", new Vector2(240f, 56f), Approve,
             consent.ApprovePrivacyPolicy, 22f);
-        approve.SceneObject.Rect!.AnchoredPosition = new Vector2(0f, -215f);
+        approve.SceneObject.Rect!.AnchoredPosition = new Vector2(0f, -210f);
 
         canvas.SetActive(false);
         return canvas;

@@ -1,15 +1,11 @@
-using System.Numerics;
 using Engine;
-using Engine.Ui;
 using TaviTrack.HowToUse;
 using TaviTrack.RunTime;
 using TaviTrack.TermsAndServices;
-using static OnboardingLayout;
 
 /// <summary>
 /// The onboarding area: the start-up flow's object (with the consent controller, tutor, illustrations and the
-/// runtime application, as the flow expects them on one object), the consent and tutorial canvases, and the
-/// visible pulse that stands in for vibration.
+/// runtime application, as the flow expects them on one object), and the consent and tutorial canvases.
 /// </summary>
 public static class OnboardingScene
 {
@@ -27,33 +23,9 @@ public static class OnboardingScene
         consent.termsAndConditionsUrl = TermsAndConditions.DefaultUrl;
         consent.privacyPolicyCanvas = OnboardingConsentCanvas.Build(scene, consent);
         OnboardingTutorialCanvas.Build(scene, tutor, animations);
-        BuildPulse(scene);
 
         // Last, so the controller, the tutor and the canvases it wires together already exist.
         root.AddComponent<ApplicationManager>();
         return root;
-    }
-
-    private static void BuildPulse(Scene scene)
-    {
-        var canvas = Canvas(scene, "VibrationPulse", sortOrder: 1000).SceneObject;
-        var pulse = canvas.AddComponent<VibrationPulse>();
-        const float Thickness = 10f;
-        UiImage Edge(string name, Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax)
-        {
-            var edge = UiFactory.CreateImage(canvas, name, Vector2.Zero, ColorF.Clear, Sprites.WhiteSquare);
-            edge.RectTransform.Place(min, max, offsetMin, offsetMax);
-            edge.RaycastTarget = false;
-            edge.Enabled = false;
-            return edge;
-        }
-
-        pulse.edges =
-        [
-            Edge("PulseTop", new(0f, 1f), Vector2.One, new(0f, -Thickness), Vector2.Zero),
-            Edge("PulseBottom", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, Thickness)),
-            Edge("PulseLeft", Vector2.Zero, new(0f, 1f), Vector2.Zero, new(Thickness, 0f)),
-            Edge("PulseRight", new(1f, 0f), Vector2.One, new(-Thickness, 0f), Vector2.Zero),
-        ];
     }
 }

@@ -53,6 +53,7 @@ public sealed class SimulatedHandDriver : Component
     private HandPose _pose;
     private Vector2 _lastMouse;
     private bool _mouseKnown;
+    private int _movingFrames;
     private SceneObject? _help;
 
     public SimulatedHandDriver()
@@ -99,7 +100,11 @@ public sealed class SimulatedHandDriver : Component
             _help?.SetActive(!_help.ActiveSelf);
 
         var mouse = input.MousePosition;
-        bool moved = _mouseKnown && Vector2.DistanceSquared(mouse, _lastMouse) > 0.25f;
+        // A window reports the pointer's first position as one jump (a virtual display always does), so only
+        // movement on two frames in a row counts as a user taking the hand.
+        bool step = _mouseKnown && Vector2.DistanceSquared(mouse, _lastMouse) > 0.25f;
+        _movingFrames = step ? _movingFrames + 1 : 0;
+        bool moved = _movingFrames >= 2;
         _lastMouse = mouse;
         _mouseKnown = true;
         if (!IsLive)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
@@ -67,7 +68,10 @@ public class TaviTrackManager : TaviTrackBase
         set => tavitrack_session = value;
     }
 
-    /// <summary>Duration of the last library call in milliseconds, for the frame record.</summary>
+    /// <summary>
+    /// Real duration of the last library call in milliseconds, for the frame record. Measured apart from the
+    /// engine clock, which a headless run steps by hand and which would show every call as 0 ms.
+    /// </summary>
     public double LastCallMilliseconds { get; private set; }
 
     public ITaviTrackLibrary Library => _library;
@@ -174,7 +178,6 @@ public class TaviTrackManager : TaviTrackBase
             LibraryFailed("setResolution", e);
         }
 
-
         visualization_info.rgb_image = NewTexture();
         var frame = NewBuffer(width, height);
         Log.Info("Called setFrameArray with " + frame.Length);
@@ -277,9 +280,10 @@ public class TaviTrackManager : TaviTrackBase
         }
 
         var before = Services.Clock.UtcNow;
+        var started = Stopwatch.GetTimestamp();
         ProcessFrame();
+        LastCallMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var after = Services.Clock.UtcNow;
-        LastCallMilliseconds = (after - before).TotalMilliseconds;
         var start = ClockMilliseconds(before);
         var end = ClockMilliseconds(after);
 

@@ -16,6 +16,9 @@ public sealed record DesktopCameraOptions
     public SyntheticFramePainter? SyntheticPainter { get; init; }
 
     public bool ListWebcams { get; init; } = true;
+
+    /// <summary>One new video image per frame instead of real time (headless runs, so they repeat exactly).</summary>
+    public bool VideoInLockstep { get; init; }
 }
 
 /// <summary>
@@ -40,7 +43,8 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         options ??= new DesktopCameraOptions();
         if (options.VideoPath is { Length: > 0 } video)
         {
-            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log));
+            var lockstep = options.VideoInLockstep;
+            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep));
         }
 
         foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))
@@ -151,6 +155,31 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
             _log.Warning("Webcams could not be listed: {0}", e.Message);
         }
 
+        ReportUnlisted(found.Select(f => f.Item1.Name));
         return found;
+    }
+
+    // A device file the user may not open is left out of the list silently; say why instead.
+    private void ReportUnlisted(IEnumerable<string> listed)
+    {
+        string[] nodes;
+        try
+        {
+            nodes = Directory.Exists("/dev") ? Directory.GetFiles("/dev", "video*") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var names = listed.ToArray();
+        foreach (var node in nodes.Order(StringComparer.Ordinal))
+        {
+            if (!names.Any(n => n.EndsWith("(" + node + ")", StringComparison.Ordinal))
+                && WebcamCameraDevice.AccessProblem(node) is { } problem)
+            {
+                _log.Warning("Camera {0} cannot be used: {1}", node, problem);
+            }
+        }
     }
 }

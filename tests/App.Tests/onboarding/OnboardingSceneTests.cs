@@ -54,24 +54,6 @@ public sealed class OnboardingSceneTests : IDisposable
         Assert.Equal(1, settings.Saved["Instructions"]);
     }
 
-    [Fact]
-    public void Each_vibration_shows_a_short_pulse_at_the_window_edge()
-    {
-        var (scene, _, device, _) = Build(1280, 720);
-        Step(scene);
-        var pulse = scene.Find("VibrationPulse")!.GetComponent<TaviTrack.HowToUse.VibrationPulse>()!;
-        Assert.False(pulse.IsShowing);
-
-        device.Vibrate();
-        Step(scene);
-        Assert.True(pulse.IsShowing);
-        Assert.True(scene.Find("PulseTop")!.GetComponent<UiImage>()!.Enabled);
-
-        Step(scene, 15);
-        Assert.False(pulse.IsShowing);
-        Assert.False(scene.Find("PulseTop")!.GetComponent<UiImage>()!.Enabled);
-    }
-
     private (Scene Scene, MemorySettingsStore Settings, FakeDeviceServices Device, HandRef Hand) Build(int width, int height)
     {
         var settings = new MemorySettingsStore();

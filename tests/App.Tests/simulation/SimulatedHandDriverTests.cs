@@ -63,10 +63,22 @@ public sealed class SimulatedHandDriverTests
     }
 
     [Fact]
+    public void A_single_pointer_jump_as_a_window_opens_leaves_the_demo_playing()
+    {
+        Frames(2);
+        _input.MousePosition = new Vector2(640, 360);
+        Frames(30);
+
+        Assert.False(_driver.IsLive);
+    }
+
+    [Fact]
     public void Moving_the_mouse_takes_the_hand_and_its_palm_follows_the_pointer()
     {
         _input.MousePosition = new Vector2(640, 360);
         Frames(2);
+        _input.MousePosition = new Vector2(330, 530);
+        Frames(1);
         _input.MousePosition = new Vector2(320, 540);
         Frames(1);
 
@@ -85,6 +97,8 @@ public sealed class SimulatedHandDriverTests
     public void Keys_set_gestures_fire_triggers_turn_and_swap_the_hand_and_the_battery_flag()
     {
         _input.MousePosition = new Vector2(100, 100);
+        Frames(1);
+        _input.MousePosition = new Vector2(590, 190);
         Frames(1);
         _input.MousePosition = new Vector2(600, 200);
         Frames(1);

@@ -151,7 +151,6 @@ public sealed class TaviTrackManagerTests
         t.Manager.ProcessTaviTrack();
 
         Assert.Equal(sample ? before + 1 : before, t.Manager.ProcessingSampleCount);
-        Assert.Equal(callMs, t.Manager.LastCallMilliseconds, 3);
     }
 
     [Fact]

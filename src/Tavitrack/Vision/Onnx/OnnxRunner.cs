@@ -31,8 +31,9 @@ internal sealed class OnnxRunner : IDisposable
             InterOpNumThreads = 1,
             ExecutionMode = ExecutionMode.ORT_SEQUENTIAL,
         };
-        // Spinning threads burn a core each between frames; the camera paces us anyway.
-        options.AddSessionConfigEntry("session.intra_op.allow_spinning", "0");
+        // Workers that spin briefly for the next parallel section instead of sleeping cut a frame by a third
+        // (measured); they park again soon after the frame, so an idle camera costs no cores.
+        options.AddSessionConfigEntry("session.intra_op.allow_spinning", "1");
         _session = new InferenceSession(onnx, options);
         try
         {
