@@ -41,7 +41,7 @@ public static class ExampleScene
     private static readonly ColorF BoxColor = new(0.3f, 0.95f, 0.55f, 1f);
     private static readonly ColorF LabelColor = new(0.92f, 1f, 0.94f, 1f);
     private static readonly ColorF Gold = new(1f, 0.78f, 0.32f, 1f);
-    private static readonly ColorF Stone = new(0.55f, 0.9f, 1f, 1f);
+    private static readonly ColorF Stone = new(0.92f, 0.16f, 0.32f, 1f);
     private static readonly ColorF WarningColor = new(1f, 0.8f, 0.3f, 1f);
     private static readonly Vector2 ReferenceResolution = new(1280, 720);
 
@@ -174,7 +174,7 @@ public static class ExampleScene
     {
         var part = ring.Scene.CreateObject(name, ring);
         part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RingTiltDegrees * MathF.PI / 180f);
-        Bead(part, 0, new Vector3(1.1f * RingModelRadius, 0f, 0f), 0.7f * RingModelRadius, new Material(Shader.Find("Standard")) { Color = Stone });
+        Bead(part, 0, new Vector3(1.12f * RingModelRadius, 0f, 0f), 0.8f * RingModelRadius, new Material(Shader.Find("Standard")) { Color = Stone });
         return part;
     }
 
@@ -215,7 +215,7 @@ public static class ExampleScene
             Capsule(P(16.5f, 13.5f), P(17.4f, 6.8f), 1.25f),
             Capsule(P(7.2f, 19f), P(2.8f, 12.4f), 1.5f));
         painter.Stroke(hand, 0.35f);
-        painter.Line(P(12.4f, 9.6f), P(15.9f, 9.4f), 0.7f);
+        painter.Line(P(12.7f, 9.6f), P(15.5f, 9.4f), 0.7f);
         return Sprite.FromPixels(Size, Size, painter.ToPixels(), "ring-outline");
     }
 }
