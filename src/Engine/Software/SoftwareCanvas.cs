@@ -119,6 +119,40 @@ public sealed class SoftwareCanvas
         }
     }
 
+    /// <summary>A solid triangle (either winding).</summary>
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color)
+    {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var min = Vector2.Min(a, Vector2.Min(b, c));
+        var max = Vector2.Max(a, Vector2.Max(b, c));
+        var area = Cross(b - a, c - a);
+        if (MathF.Abs(area) < 1e-6f)
+        {
+            return;
+        }
+
+        for (var y = Math.Max(0, (int)MathF.Floor(min.Y)); y <= Math.Min(Height - 1, (int)MathF.Ceiling(max.Y)); y++)
+        {
+            for (var x = Math.Max(0, (int)MathF.Floor(min.X)); x <= Math.Min(Width - 1, (int)MathF.Ceiling(max.X)); x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var w0 = Cross(b - a, p - a) / area;
+                var w1 = Cross(c - b, p - b) / area;
+                var w2 = Cross(a - c, p - c) / area;
+                if (w0 >= 0f && w1 >= 0f && w2 >= 0f)
+                {
+                    Blend(x, y, color, 1f);
+                }
+            }
+        }
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+
     /// <summary>A flat-shaded disc: brighter towards the upper left so a sphere reads as round.</summary>
     public void FillSphere(Vector2 center, float radius, ColorF color)
     {

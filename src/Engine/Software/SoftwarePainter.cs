@@ -57,7 +57,7 @@ internal sealed class SoftwarePainter : IPainter, IFontMetrics
     }
 
     private TextureSampler? Sampler(Texture2D? texture, RectF source) =>
-        texture is null ? null : _sampler.Set(texture.PixelArray, texture.Width, texture.Height, source.X, source.Y, source.Width, source.Height);
+        texture is null ? null : _sampler.Set(texture.PixelArray, texture.Width, texture.Height, source.X, source.Y, source.Width, source.Height, texture.Bilinear);
 
     private bool InFan(float s, float t)
     {

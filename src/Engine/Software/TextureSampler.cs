@@ -10,11 +10,12 @@ public sealed class TextureSampler
     private float _y;
     private float _w;
     private float _h;
+    private bool _bilinear = true;
 
     /// <summary>Points the sampler at <paramref name="pixels"/> and the region (x, y, w, h) in pixels, y up.</summary>
-    public TextureSampler Set(Rgba32[] pixels, int width, int height, float x, float y, float w, float h)
+    public TextureSampler Set(Rgba32[] pixels, int width, int height, float x, float y, float w, float h, bool bilinear = true)
     {
-        (_pixels, _width, _height, _x, _y, _w, _h) = (pixels, width, height, x, y, w, h);
+        (_pixels, _width, _height, _x, _y, _w, _h, _bilinear) = (pixels, width, height, x, y, w, h, bilinear);
         return this;
     }
 
@@ -24,6 +25,13 @@ public sealed class TextureSampler
         if (_width <= 0 || _height <= 0)
         {
             return ColorF.White;
+        }
+
+        if (!_bilinear)
+        {
+            var px = Math.Clamp((int)(_x + (s * _w)), 0, _width - 1);
+            var py = Math.Clamp((int)(_y + (t * _h)), 0, _height - 1);
+            return _pixels[((_height - 1 - py) * _width) + px].ToColorF();
         }
 
         var fx = Math.Clamp(_x + (s * _w) - 0.5f, 0f, _width - 1);

@@ -115,6 +115,15 @@ internal sealed class RaylibBackend : IRenderBackend
         Raylib.EndDrawing();
     }
 
+    /// <summary>Resizes the window, keeping it within nine tenths of the monitor and the given aspect.</summary>
+    public void Resize(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (maxW, maxH) = (Raylib.GetMonitorWidth(monitor) * 0.9f, Raylib.GetMonitorHeight(monitor) * 0.9f);
+        var scale = maxW > 0 && maxH > 0 ? MathF.Min(1f, MathF.Min(maxW / width, maxH / height)) : 1f;
+        Raylib.SetWindowSize(Math.Max(64, (int)(width * scale)), Math.Max(64, (int)(height * scale)));
+    }
+
     public void SetTargetFrameRate(int framesPerSecond) =>
         Raylib.SetTargetFPS(framesPerSecond > 0 ? framesPerSecond : DefaultFrameRate);
 

@@ -26,10 +26,8 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         if (File.Exists(regular))
         {
             int[] codepoints = Codepoints();
-            _regular = Raylib.LoadFontEx(regular, LoadSize, codepoints, codepoints.Length);
-            _bold = File.Exists(bold) ? Raylib.LoadFontEx(bold, LoadSize, codepoints, codepoints.Length) : _regular;
-            Raylib.SetTextureFilter(_regular.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
+            _regular = Smooth(Raylib.LoadFontEx(regular, LoadSize, codepoints, codepoints.Length));
+            _bold = File.Exists(bold) ? Smooth(Raylib.LoadFontEx(bold, LoadSize, codepoints, codepoints.Length)) : _regular;
             _owned = true;
         }
         else
@@ -74,6 +72,16 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
                 Raylib.UnloadFont(_bold);
             }
         }
+    }
+
+    /// <summary>Mipmaps with trilinear filtering keep thin strokes when a large glyph is drawn small.</summary>
+    private static unsafe Font Smooth(Font font)
+    {
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return font;
     }
 
     private static int[] Codepoints()

@@ -99,8 +99,8 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         var (tex, w, h) = Bind(texture);
         var c = RaylibScene3D.ToColor(tint);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var far = right + up - origin;
         Corner(up, source, 0f, 1f, w, h);
@@ -122,14 +122,16 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         var c = RaylibScene3D.ToColor(tint);
         var du = right - origin;
         var dv = up - origin;
-        Rlgl.CheckRenderBatchLimit(points.Length * 3);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(points.Length * 4);
         Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i + 1 < points.Length; i++)
         {
+            // One fan triangle as a quad with its last corner doubled (see RaylibScene3D).
             Corner(origin + (du * points[0].X) + (dv * points[0].Y), source, points[0].X, points[0].Y, w, h);
             Corner(origin + (du * points[i].X) + (dv * points[i].Y), source, points[i].X, points[i].Y, w, h);
+            Corner(origin + (du * points[i + 1].X) + (dv * points[i + 1].Y), source, points[i + 1].X, points[i + 1].Y, w, h);
             Corner(origin + (du * points[i + 1].X) + (dv * points[i + 1].Y), source, points[i + 1].X, points[i + 1].Y, w, h);
         }
 

@@ -76,23 +76,41 @@ internal sealed class RaylibScene3D
         var vertices = mesh.Vertices;
         var uv = mesh.Uv;
         var triangles = mesh.Triangles;
-        Rlgl.CheckRenderBatchLimit(triangles.Length);
-        // Starting a batch of a new primitive kind resets its texture, so the texture is set after Begin.
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(triangles.Length / 3 * 4);
+        // Everything goes out as quads (a triangle as a,b,c,c): the batcher keeps a texture only across draws
+        // of one primitive kind, and the window library's own 2D drawing uses quads too.
         Rlgl.SetTexture(texture);
-        var c = ToColor(item.Color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (var i = 0; i < triangles.Length; i++)
+        Rlgl.Begin((int)DrawMode.Quads);
+        Span<Vector3> corners = stackalloc Vector3[3];
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            var index = triangles[i];
-            var p = WindowMath.ToRightHanded(Vector3.Transform(vertices[index], item.World));
-            if (uv.Length > index)
+            for (var k = 0; k < 3; k++)
             {
-                // Engine v runs up from the image's bottom; the GPU copy keeps the top row first.
-                Rlgl.TexCoord2f(uv[index].X, 1f - uv[index].Y);
+                corners[k] = Vector3.Transform(vertices[triangles[i + k]], item.World);
             }
 
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            // Lit meshes are shaded per face; the face normal's sign does not matter for this two-sided light.
+            var shade = 1f;
+            if (item.Lit)
+            {
+                var normal = Vector3.Cross(corners[2] - corners[0], corners[1] - corners[0]);
+                shade = normal.LengthSquared() > 0f ? 0.45f + (0.55f * MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), light))) : 1f;
+            }
+
+            var c = ToColor(new ColorF(item.Color.R * shade, item.Color.G * shade, item.Color.B * shade, item.Color.A));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            for (var k = 0; k < 4; k++)
+            {
+                var index = triangles[i + Math.Min(k, 2)];
+                if (uv.Length > index)
+                {
+                    // Engine v runs up from the image's bottom; the GPU copy keeps the top row first.
+                    Rlgl.TexCoord2f(uv[index].X, 1f - uv[index].Y);
+                }
+
+                var p = WindowMath.ToRightHanded(corners[Math.Min(k, 2)]);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
         }
 
         Rlgl.End();
@@ -106,16 +124,20 @@ internal sealed class RaylibScene3D
             new Vector3(item.World.M11, item.World.M12, item.World.M13).Length(),
             new Vector3(item.World.M21, item.World.M22, item.World.M23).Length(),
             new Vector3(item.World.M31, item.World.M32, item.World.M33).Length()) * 0.5f;
-        Rlgl.CheckRenderBatchLimit(UnitSphere.Length);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(UnitSphere.Length / 3 * 4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        foreach (var n in UnitSphere)
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (var i = 0; i < UnitSphere.Length; i += 3)
         {
-            var shade = item.Lit ? 0.45f + (0.55f * MathF.Max(0f, Vector3.Dot(n, light))) : 1f;
-            var c = ToColor(new ColorF(item.Color.R * shade, item.Color.G * shade, item.Color.B * shade, item.Color.A));
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            var p = WindowMath.ToRightHanded(centre + (n * scale));
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            for (var k = 0; k < 4; k++)
+            {
+                var n = UnitSphere[i + Math.Min(k, 2)];
+                var shade = item.Lit ? 0.45f + (0.55f * MathF.Max(0f, Vector3.Dot(n, light))) : 1f;
+                var c = ToColor(new ColorF(item.Color.R * shade, item.Color.G * shade, item.Color.B * shade, item.Color.A));
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var p = WindowMath.ToRightHanded(centre + (n * scale));
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
         }
 
         Rlgl.End();
@@ -125,13 +147,11 @@ internal sealed class RaylibScene3D
     {
         var a = ToColor(band.StartColor);
         var b = ToColor(band.EndColor);
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
         Vertex(band.StartLeft, a);
         Vertex(band.EndLeft, b);
-        Vertex(band.EndRight, b);
-        Vertex(band.StartLeft, a);
         Vertex(band.EndRight, b);
         Vertex(band.StartRight, a);
         Rlgl.End();

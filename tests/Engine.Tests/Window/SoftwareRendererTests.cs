@@ -79,6 +79,23 @@ public sealed class SoftwareRendererTests
     }
 
     [Fact]
+    public void SlicedSpritesKeepTheirBordersAndPreserveAspectKeepsTheShape()
+    {
+        // 8 × 8 with a 2-pixel red frame round a blue middle, nine-sliced, stretched to 40 × 40.
+        var framed = Sprite.Draw(8, 8, (x, y) => x < 2 || y < 2 || x > 5 || y > 5 ? new Rgba32(255, 0, 0) : new Rgba32(0, 0, 255), border: 2);
+        framed.Texture.Bilinear = false;
+        BottomLeftImage(Vector2.Zero, new Vector2(40, 40), ColorF.White, framed);
+        var wide = BottomLeftImage(new Vector2(40, 0), new Vector2(40, 40), ColorF.White, Sprite.Draw(2, 1, (_, _) => new Rgba32(0, 255, 0)));
+        wide.PreserveAspect = true;
+        var canvas = Render();
+
+        Assert.Equal(Red, canvas.At(1, 20));
+        Assert.Equal(new Rgba32(0, 0, 255), canvas.At(4, 20));
+        Assert.Equal(new Rgba32(0, 255, 0), canvas.At(60, 20));
+        Assert.Equal(Backdrop.ToRgba32(), canvas.At(60, 5));
+    }
+
+    [Fact]
     public void TheBackgroundQuadShowsItsTextureUprightAndTextDrawsInsideItsBox()
     {
         // Texture rows are stored top first: the top row red, the bottom row blue.
