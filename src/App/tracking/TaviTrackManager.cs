@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
@@ -67,7 +68,10 @@ public class TaviTrackManager : TaviTrackBase
         set => tavitrack_session = value;
     }
 
-    /// <summary>Duration of the last library call in milliseconds, for the frame record.</summary>
+    /// <summary>
+    /// Real duration of the last library call in milliseconds, for the frame record. Measured apart from the
+    /// engine clock, which a headless run steps by hand and which would show every call as 0 ms.
+    /// </summary>
     public double LastCallMilliseconds { get; private set; }
 
     public ITaviTrackLibrary Library => _library;
@@ -80,11 +84,18 @@ public class TaviTrackManager : TaviTrackBase
 
     public override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.SceneObject.IsDestroyed)
+        if (Instance is { } other && !ReferenceEquals(other, this))
         {
-            SceneObject.SetActive(false);
-            Log.Warning("More than 1 Tavitrackmanager in scene");
-            return;
+            if (other.IsLiveIn(Scene))
+            {
+                SceneObject.SetActive(false);
+                Log.Warning("More than 1 Tavitrackmanager in scene");
+                return;
+            }
+
+            // A manager left behind by a scene that was dropped without being torn down must not keep
+            // taking frames.
+            other.Unsubscribe();
         }
 
         Instance = this;
@@ -114,17 +125,23 @@ public class TaviTrackManager : TaviTrackBase
 
     public override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this))
+        if (ReferenceEquals(Instance, this))
         {
-            return;
+            Unsubscribe();
+            Instance = null;
         }
+    }
 
+    /// <summary>True while this manager is the one of <paramref name="scene"/> and not destroyed.</summary>
+    internal bool IsLiveIn(Scene scene) => !SceneObject.IsDestroyed && ReferenceEquals(Scene, scene);
+
+    private void Unsubscribe()
+    {
         TaviUtils.OnOrientationChanged -= HandleOrientationChanged;
         InputManagerBaseClass.OnAddonSet -= HandleAddOnSet;
         InputManagerBaseClass.OnFrameInitialized -= HandleTaviTrackFrameInitialized;
         InputManagerBaseClass.OnFrameUpdated -= HandleNewFrame;
         InputManagerBaseClass.OnFrameResized -= HandleTaviTrackFrameResized;
-        Instance = null;
     }
 
     public override void Init()
@@ -173,7 +190,6 @@ public class TaviTrackManager : TaviTrackBase
         {
             LibraryFailed("setResolution", e);
         }
-
 
         visualization_info.rgb_image = NewTexture();
         var frame = NewBuffer(width, height);
@@ -277,9 +293,10 @@ public class TaviTrackManager : TaviTrackBase
         }
 
         var before = Services.Clock.UtcNow;
+        var started = Stopwatch.GetTimestamp();
         ProcessFrame();
+        LastCallMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var after = Services.Clock.UtcNow;
-        LastCallMilliseconds = (after - before).TotalMilliseconds;
         var start = ClockMilliseconds(before);
         var end = ClockMilliseconds(after);
 

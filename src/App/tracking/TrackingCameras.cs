@@ -11,6 +11,7 @@ public static class TrackingCameras
         {
             VideoPath = config.VideoPath,
             Camera = config.ListCameras ? null : config.Camera,
+            VideoInLockstep = config.Headless,
         });
     }
 

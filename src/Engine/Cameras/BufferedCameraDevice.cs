@@ -11,6 +11,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
 
     private readonly FrameDoubleBuffer _buffer = new();
     private readonly AutoResetEvent _arrived = new(false);
+    private readonly AutoResetEvent _taken = new(false);
     private readonly IClock _clock;
     private Rgba32[] _front = [];
     private double _lastImageAt;
@@ -77,11 +78,18 @@ public abstract class BufferedCameraDevice : ICameraDevice
                 Width = width;
                 Height = height;
                 FramesDelivered++;
+                _taken.Set();
             }
         }
 
         IsPlaying = Error is null;
     }
+
+    /// <summary>
+    /// How long each Update waits for the next image; zero never waits. A lockstep source (a video in a headless
+    /// run) waits, so every frame of the run gets the next image of the file.
+    /// </summary>
+    protected virtual TimeSpan FrameWait => TimeSpan.Zero;
 
     /// <summary>How long Start waits for the first image; zero starts at once.</summary>
     protected virtual TimeSpan FirstImageWait => TimeSpan.Zero;
@@ -113,6 +121,17 @@ public abstract class BufferedCameraDevice : ICameraDevice
     public void Update()
     {
         DidUpdateThisFrame = false;
+        if (IsPlaying && FrameWait > TimeSpan.Zero)
+        {
+            // The event may still be set by an image already taken, so wait for the buffer itself.
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (!_buffer.HasPending && !_buffer.HasFailure
+                && System.Diagnostics.Stopwatch.GetElapsedTime(started) is var waited && waited < FrameWait)
+            {
+                _arrived.WaitOne(FrameWait - waited);
+            }
+        }
+
         if (_buffer.TakeNote() is { } note)
         {
             Log.Warning("Camera {0}: {1}", Name, note);
@@ -131,6 +150,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
 
         if (_buffer.TryTake(ref _front, out var width, out var height))
         {
+            _taken.Set();
             Width = width;
             Height = height;
             DidUpdateThisFrame = true;
@@ -178,6 +198,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
         Stop();
         DisposeCapture();
         _arrived.Dispose();
+        _taken.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -203,6 +224,9 @@ public abstract class BufferedCameraDevice : ICameraDevice
         _buffer.Fail(reason);
         _arrived.Set();
     }
+
+    /// <summary>Capture-thread side: waits until the main thread took the last published image.</summary>
+    protected bool WaitUntilTaken(TimeSpan timeout) => _taken.WaitOne(timeout);
 
     /// <summary>Blocks until the capture side published an image or failed; for tools and tests, never the frame loop.</summary>
     public bool WaitForCapture(TimeSpan timeout) => _arrived.WaitOne(timeout);

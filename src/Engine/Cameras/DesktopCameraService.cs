@@ -16,6 +16,9 @@ public sealed record DesktopCameraOptions
     public SyntheticFramePainter? SyntheticPainter { get; init; }
 
     public bool ListWebcams { get; init; } = true;
+
+    /// <summary>One new video image per frame instead of real time (headless runs, so they repeat exactly).</summary>
+    public bool VideoInLockstep { get; init; }
 }
 
 /// <summary>
@@ -40,7 +43,8 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         options ??= new DesktopCameraOptions();
         if (options.VideoPath is { Length: > 0 } video)
         {
-            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log));
+            var lockstep = options.VideoInLockstep;
+            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep));
         }
 
         foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))

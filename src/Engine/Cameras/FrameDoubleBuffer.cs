@@ -31,6 +31,28 @@ internal sealed class FrameDoubleBuffer
         }
     }
 
+    public bool HasPending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pending;
+            }
+        }
+    }
+
+    public bool HasFailure
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _failure is not null;
+            }
+        }
+    }
+
     /// <summary>Producer side: the capture failed; the main thread reports it.</summary>
     public void Fail(string reason)
     {

@@ -18,15 +18,23 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     private Process? _process;
     private volatile bool _stopping;
 
-    public VideoFileCameraDevice(string path, ILog log, IClock? clock = null, string ffmpeg = "ffmpeg", string ffprobe = "ffprobe")
+    /// <param name="lockstep">
+    /// Decode as fast as frames are taken, one new image per frame, instead of in real time: a headless run then
+    /// sees every frame of the file once, in order, the same on every run.
+    /// </param>
+    public VideoFileCameraDevice(string path, ILog log, IClock? clock = null, string ffmpeg = "ffmpeg", string ffprobe = "ffprobe",
+        bool lockstep = false)
         : base(NameFor(path), log, clock)
     {
         _path = path;
+        Lockstep = lockstep;
         _ffmpeg = ffmpeg;
         _ffprobe = ffprobe;
     }
 
     public VideoInfo? Info { get; private set; }
+
+    public bool Lockstep { get; }
 
     /// <summary>How many times the file was started from its beginning.</summary>
     public int Passes { get; private set; }
@@ -46,6 +54,8 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     public static string NameFor(string path) => "Video file " + path;
 
     protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(10);
+
+    protected override TimeSpan FrameWait => Lockstep ? TimeSpan.FromSeconds(2) : TimeSpan.Zero;
 
     protected override string? StartCapture(int requestedWidth, int requestedHeight)
     {
@@ -119,9 +129,19 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("-hide_banner");
+        start.ArgumentList.Add("-nostdin");
+        start.ArgumentList.Add("-loglevel");
+        start.ArgumentList.Add("error");
+        if (!Lockstep)
+        {
+            // Real time, as a camera would deliver.
+            start.ArgumentList.Add("-re");
+        }
+
         foreach (var argument in new[]
         {
-            "-hide_banner", "-nostdin", "-loglevel", "error", "-re", "-i", Path.GetFullPath(_path),
+            "-i", Path.GetFullPath(_path),
             "-an", "-sn", "-s", info.Width + "x" + info.Height, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
         })
         {
@@ -166,6 +186,9 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             {
                 Publish(MemoryMarshal.Cast<byte, Rgba32>(frame), info.Width, info.Height);
                 frames++;
+                while (Lockstep && !_stopping && !WaitUntilTaken(TimeSpan.FromMilliseconds(100)))
+                {
+                }
             }
         }
         catch (IOException)

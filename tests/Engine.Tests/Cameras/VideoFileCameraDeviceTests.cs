@@ -45,6 +45,36 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         return path;
     }
 
+    // Five 160 × 120 frames of a moving test pattern, each one different.
+    private string ShortVideo()
+    {
+        var path = Path.Combine(_dir, "short.mp4");
+        using var make = System.Diagnostics.Process.Start("ffmpeg",
+            ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=160x120:rate=25:duration=0.2", path])!;
+        make.WaitForExit();
+        Assert.Equal(0, make.ExitCode);
+        return path;
+    }
+
+    [Fact]
+    public void InLockstepEveryFrameGetsTheNextImageAndTheFileRepeatsExactly()
+    {
+        using var video = new VideoFileCameraDevice(ShortVideo(), new MemoryLog(), lockstep: true);
+        video.Start(640, 480);
+        var images = new List<Rgba32[]> { video.CurrentPixels.ToArray() };
+        for (var i = 0; i < 10; i++)
+        {
+            video.Update();
+            Assert.True(video.DidUpdateThisFrame);
+            images.Add(video.CurrentPixels.ToArray());
+        }
+
+        Assert.NotEqual(images[0], images[1]);
+        Assert.Equal(images[0], images[5]);
+        Assert.Equal(images[3], images[8]);
+        Assert.True(video.Passes >= 1);
+    }
+
     [Theory]
     [InlineData("missing", "does not exist")]
     [InlineData("text", "the file is damaged or not a video (moov atom not found; Invalid data found when processing input)")]
@@ -93,12 +123,7 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
     [Fact]
     public void AShortVideoStartsAgainAtItsEnd()
     {
-        var path = Path.Combine(_dir, "short.mp4");
-        var make = System.Diagnostics.Process.Start("ffmpeg",
-            ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=32x24:rate=25:duration=0.2", path])!;
-        make.WaitForExit();
-        Assert.Equal(0, make.ExitCode);
-
+        var path = ShortVideo();
         using var video = new VideoFileCameraDevice(path, new MemoryLog());
         video.Start(640, 480);
         while (video.Passes < 1)
@@ -108,7 +133,7 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
 
         Assert.True(video.WaitForCapture(Patience));
         video.Update();
-        Assert.Equal((32, 24), (video.Width, video.Height));
+        Assert.Equal((160, 120), (video.Width, video.Height));
         Assert.Null(video.Error);
     }
 
