@@ -17,9 +17,13 @@ public static class BackgroundLayer
             camera.Background = Margin;
         }
 
-        var visualization = scene.CreateObject(ObjectName).AddComponent<TaviVisualization>();
+        var obj = scene.CreateObject(ObjectName);
+        var visualization = obj.AddComponent<TaviVisualization>();
         visualization.genericLayerTemplate = Layer;
         visualization.ShowBackgroundLayer = SceneDefaults.ShowBackgroundLayer;
+
+        // The number keys turn the simulated phone, so every turn and fit of the image can be seen.
+        obj.AddComponent<DeviceOrientationKeys>();
         return visualization;
     }
 

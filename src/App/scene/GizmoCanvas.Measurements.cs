@@ -9,6 +9,7 @@ public static partial class GizmoCanvas
     /// <summary>The measurement gizmos live in the 3D scene; hiding their holder hides their spheres and line too.</summary>
     private static void BuildMeasurements(Scene scene, GizmoManager gizmos)
     {
+        var sizes = scene.CreateObject("MeasurementSizes").AddComponent<ImageScaledSize>();
         var wrist = scene.CreateObject("WristInformationGizmo");
         var wristGizmo = wrist.AddComponent<WristInfoGizmo>();
         wristGizmo.leftWrist3D = Sphere(wrist, WristInfoGizmo.LeftSphereName, new ColorF(1f, 0.55f, 0.2f, 1f));
@@ -31,6 +32,11 @@ public static partial class GizmoCanvas
         var contourGizmo = contour.AddComponent<ContourGizmo>();
         contourGizmo.contourLineRenderer = line;
         contour.SetActive(SceneDefaults.ShowContour);
+        sizes.Add(line);
+        foreach (var sphere in new[] { wristGizmo.leftWrist3D, wristGizmo.rightWrist3D, fingerGizmo.leftFingerPoint3D, fingerGizmo.rightFingerPoint3D })
+        {
+            sizes.Add(sphere);
+        }
 
         gizmos.wristInformationGizmo = wrist;
         gizmos.wristInfoGizmo = wristGizmo;

@@ -54,7 +54,7 @@ public static partial class GizmoCanvas
         var panel = Panel(root, name, new Vector2(GizmoStyle.ColumnWidth, GizmoStyle.RowHeight));
         TopLeft(panel.RectTransform, RowPosition(row));
         var description = UiFactory.CreateText(panel.SceneObject, "Description", initialText, GizmoStyle.TextSize, GizmoStyle.TextColor, TextAlign.MiddleLeft);
-        description.RectTransform.Stretch(GizmoStyle.Padding);
+        Inset(description.RectTransform);
         description.Wrap = false;
         return panel.SceneObject;
     }
@@ -64,7 +64,7 @@ public static partial class GizmoCanvas
         var panel = Panel(root, "HandStatesGizmo", new Vector2(GizmoStyle.ColumnWidth, GizmoStyle.RowHeight));
         TopLeft(panel.RectTransform, RowPosition(row));
         var label = UiFactory.CreateText(panel.SceneObject, "Title", "Hand state", GizmoStyle.LabelSize, GizmoStyle.LabelColor, TextAlign.MiddleLeft);
-        label.RectTransform.Stretch(GizmoStyle.Padding);
+        Inset(label.RectTransform);
 
         var segments = new UiImage[StateSegments];
         const float width = 26f;
@@ -169,6 +169,13 @@ public static partial class GizmoCanvas
             swipeColor = GizmoStyle.Swipe,
         });
         return popup;
+    }
+
+    // Full height of the panel, padded left and right, so a line of text has room above and below.
+    private static void Inset(RectTransform rect)
+    {
+        rect.Stretch();
+        rect.SizeDelta = new Vector2(-2f * GizmoStyle.Padding, 0f);
     }
 
     private static void TopLeft(RectTransform rect, Vector2 offset) =>

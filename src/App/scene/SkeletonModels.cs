@@ -43,8 +43,9 @@ public static class SkeletonModels
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.CreateObject(ManagerName);
         var materials = new List<Material>();
-        var model0 = Model(root, "SkeletonModel0", Dots, materials);
-        var model1 = Model(root, "SkeletonModel1", Spheres, materials);
+        var sizes = root.AddComponent<ImageScaledSize>();
+        var model0 = Model(root, "SkeletonModel0", Dots, materials, sizes);
+        var model1 = Model(root, "SkeletonModel1", Spheres, materials, sizes);
         return root.AddComponent(new SkeletonManager
         {
             jointModels = [model0, model1],
@@ -53,7 +54,7 @@ public static class SkeletonModels
     }
 
     // Bones share one material with the joints of their model, so they fade in and out together.
-    private static SceneObject Model(SceneObject root, string name, ModelLook look, List<Material> materials)
+    private static SceneObject Model(SceneObject root, string name, ModelLook look, List<Material> materials, ImageScaledSize sizes)
     {
         var scene = root.Scene;
         var model = scene.CreateObject(name, root);
@@ -70,6 +71,7 @@ public static class SkeletonModels
             var renderer = joint.AddComponent<MeshRenderer>();
             renderer.Mesh = Mesh.Sphere;
             renderer.Material = jointMaterial;
+            sizes.Add(joint);
             joints[i] = joint;
         }
 
@@ -83,6 +85,7 @@ public static class SkeletonModels
             line.Width = look.BoneWidth;
             line.StartColor = line.EndColor = look.ColouredBones ? BoneColors[b] : new ColorF(1f, 1f, 1f, 0.6f);
             line.Material = boneMaterial;
+            sizes.Add(line);
             bone.AddComponent(new DrawLineBetweenJoints
             {
                 nextJoint = [.. indexes.Select(i => joints[i])],

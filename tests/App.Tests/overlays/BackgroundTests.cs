@@ -172,4 +172,23 @@ public sealed class BackgroundTests
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void Number_keys_turn_the_simulated_device_and_the_image_follows()
+    {
+        var s = new OverlayScene(1280, 960, 3);
+        var background = BackgroundLayer.Build(s.Scene);
+        s.Started();
+        var input = (FakeInput)s.Services.Input;
+
+        input.SetKey(Key.D1, true);
+        input.Poll();
+        s.Frames(2);
+        s.ProcessCameraFrame();
+
+        Assert.Equal(1, s.Device.DeviceOrientation);
+        Assert.Equal(1, s.Manager.TaviTrack_Session.orientation);
+        Assert.Contains(s.Log.Lines, l => l.Text == "Device orientation simulated: portrait (1)");
+        AssertClose(-Vector3.UnitY, Vector3.Transform(Vector3.UnitX, background.BackgroundRenderer!.Transform.LocalRotation), 1e-5f);
+    }
 }

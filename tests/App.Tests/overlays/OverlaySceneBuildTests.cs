@@ -106,4 +106,23 @@ public sealed class OverlaySceneBuildTests
             Assert.True(screen.Contains(r.Min) && screen.Contains(r.Max), $"{image.SceneObject.Name} at {r} leaves {width}x{height}");
         });
     }
+
+    [Fact]
+    public void Markers_keep_their_size_relative_to_the_image_in_another_window_shape()
+    {
+        var (s, gizmos, skeleton, _) = Build(720, 1280);
+        var joint = skeleton.jointModels[1].GetChild(5).Transform;
+        var sphere = gizmos.fingerInfoGizmo!.leftFingerPoint3D!.Transform;
+        var bone = skeleton.LineRenderers[0]!;
+        var (jointSize, sphereSize, boneWidth) = (joint.LocalScale, sphere.LocalScale, bone.StartWidth);
+
+        s.ProcessCameraFrame();
+        s.Frames(1);
+
+        var shown = s.Utils.correction_ratio.y;
+        Assert.Equal(720f / 1280f / (640f / 480f), shown, 1e-5f);
+        BackgroundTests.AssertClose(jointSize * shown, joint.LocalScale, 1e-7f);
+        BackgroundTests.AssertClose(sphereSize * shown, sphere.LocalScale, 1e-7f);
+        Assert.Equal(boneWidth * shown, bone.StartWidth, 1e-7f);
+    }
 }
