@@ -4,7 +4,7 @@ using Engine.Ui;
 
 /// <summary>
 /// Keeps the menu panel as wide as the screen allows (up to a limit) and, once the categories are stacked, as tall as
-/// its content, so the menu reads well in landscape and in portrait.
+/// its content (shrunk to fit when the screen is shorter), so the menu reads well in landscape and in portrait.
 /// </summary>
 public sealed class MenuPanelFit : Component
 {
@@ -15,9 +15,6 @@ public sealed class MenuPanelFit : Component
     public float margin = 20f;
     public float headerHeight = 72f;
     public float bottomPadding = 8f;
-
-    // Room kept free at the top right for the menu button when the panel is as wide as the screen.
-    public float buttonClearance = 88f;
     public CategoryManager? categoryManager;
 
     public override void Awake() => IconMainMenu.OnOrientationChanged += Fit;
@@ -50,8 +47,11 @@ public sealed class MenuPanelFit : Component
             content += obj.GetComponent<Category>()?.categoryHeight ?? 0;
         }
 
-        var available = CanvasSize().Y - margin - TopOffset();
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(0f, MathF.Min(content, available)));
+        // A menu taller than the screen is shown smaller rather than cut off.
+        var available = MathF.Max(1f, CanvasSize().Y - (2f * margin));
+        var scale = content > available ? available / content : 1f;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, content);
+        rect.LocalScale = new Vector2(scale, scale);
     }
 
     private void FitWidth()
@@ -60,14 +60,7 @@ public sealed class MenuPanelFit : Component
         {
             var width = MathF.Min(maxWidth, CanvasSize().X - (2f * margin));
             rect.SizeDelta = new Vector2(MathF.Max(0f, width), rect.SizeDelta.Y);
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -TopOffset());
         }
-    }
-
-    private float TopOffset()
-    {
-        var side = (CanvasSize().X - MathF.Min(maxWidth, CanvasSize().X - (2f * margin))) / 2f;
-        return side < buttonClearance ? buttonClearance : margin;
     }
 
     private Vector2 CanvasSize() =>

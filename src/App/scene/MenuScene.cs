@@ -7,7 +7,7 @@ using TaviTrack.UI.Buttons;
 public sealed record MenuParts(MenuButton Button, SceneObject IconsMenu, CategoryManager Categories, IReadOnlyList<UIIconBehavior> Icons);
 
 /// <summary>
-/// The menu toggle button (top right) and the feature menu it opens: a dimmed backdrop that closes the menu when
+/// The menu toggle button (bottom right) and the feature menu it opens: a dimmed backdrop that closes the menu when
 /// pressed, and a blurred panel of titled categories of feature icons. Built after the overlays, whose gizmo
 /// manager and camera background receive the icons' toggles.
 /// </summary>
@@ -100,7 +100,8 @@ public static class MenuScene
     {
         var root = UiFactory.CreateCanvas(scene, ToggleMenuName, ToggleSortOrder, ReferenceResolution, MatchWidthOrHeight).SceneObject;
         var face = UiFactory.CreateImage(root, MenuButtonName, new Vector2(56, 56), ButtonColor, Sprites.Circle);
-        face.RectTransform.Anchor(Vector2.One, Vector2.One, Vector2.One).AnchoredPosition = new Vector2(-16, -16);
+        // Bottom right: the corners at the top hold the frame-rate and depth panels.
+        face.RectTransform.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0)).AnchoredPosition = new Vector2(-16, 16);
         var buttonObject = face.SceneObject;
         var press = buttonObject.AddComponent<UiButton>();
 
