@@ -54,12 +54,24 @@ public sealed class VisionEngine : ITrackingEngine
     }
 
     /// <summary>
-    /// The engine if the models are at hand and load; otherwise null and the reason, in a sentence that says
-    /// how to get them. Never fetches.
+    /// The engine if the models are at hand (or, with <paramref name="fetchIfMissing"/>, once they are fetched)
+    /// and load; otherwise null and the reason, in a sentence that says how to get them. Never throws.
     /// </summary>
-    public static VisionEngine? TryCreate(out string reason, string? modelFolder = null, Func<double>? clock = null, Action<string>? log = null)
+    /// <param name="progress">the fetch's progress lines, when it fetches</param>
+    public static VisionEngine? TryCreate(out string reason, string? modelFolder = null, bool fetchIfMissing = false,
+        Action<string>? progress = null, Func<double>? clock = null, Action<string>? log = null)
     {
         var models = ModelStore.TryLocate(modelFolder);
+        if (models is null && fetchIfMissing)
+        {
+            var fetched = ModelStore.EnsureModels(modelFolder, progress);
+            if (!fetched.Ok)
+            {
+                reason = fetched.Error!;
+                return null;
+            }
+            models = fetched.Paths;
+        }
         if (models is null)
         {
             reason = $"no hand models yet; `{ModelStore.FetchCommand}` fetches them";
@@ -70,7 +82,8 @@ public sealed class VisionEngine : ITrackingEngine
             reason = "";
             return new VisionEngine(new VisionEngineOptions(models, Clock: clock, Log: log));
         }
-        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException or Microsoft.ML.OnnxRuntime.OnnxRuntimeException)
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException or UnauthorizedAccessException
+            or Microsoft.ML.OnnxRuntime.OnnxRuntimeException)
         {
             reason = "the hand models could not be loaded: " + e.Message;
             return null;
@@ -235,6 +248,9 @@ public sealed class VisionEngine : ITrackingEngine
         _gestures.Reset();
         _lastTime = double.NaN;
     }
+
+    /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>
+    internal void LoseTracking() => Lose();
 
     static void NoHand(ref HandInfo hand)
     {

@@ -68,6 +68,34 @@ public sealed class FirstStartTests : IDisposable
         AssertMainScreenWithDefaults(app);
     }
 
+    [Fact]
+    public void The_tutorial_icon_replays_the_tutorial_and_the_main_screen_keeps_the_users_features()
+    {
+        File.WriteAllText(SettingsPath, "{\"Policy\": 1, \"Instructions\": 1}");
+        using var app = new HeadlessApp(SettingsPath);
+        app.Frames(2);
+        var gizmos = app.Scene.Find(GizmoCanvas.CanvasName)!.GetComponent<GizmoManager>()!;
+        app.Click(MenuScene.MenuButtonName);
+        app.Frames(30);
+        app.Click("Icon HandSide");
+        Assert.False(gizmos.ShowHandSide);
+
+        app.Click("Icon Instructions");
+        app.Frames(2);
+
+        Assert.True(app.IsShown("HowToInstructionCanvas"));
+        Assert.Equal("Getting Started", Text(app, "InstructionCardtitle"));
+        Assert.False(gizmos.ShowTaviClass);
+        Assert.True(gizmos.ShowGestures);
+        app.Click("ContinueButton");
+        app.Click("SkipButton");
+
+        Assert.False(app.IsShown("HowToInstructionCanvas"));
+        Assert.False(gizmos.ShowHandSide);
+        Assert.Equal(SceneDefaults.ShowTaviClass, gizmos.ShowTaviClass);
+        Assert.Empty(Errors(app));
+    }
+
     [Theory]
     [InlineData("unwritable folder")]
     [InlineData("damaged file")]
@@ -118,16 +146,37 @@ public sealed class FirstStartTests : IDisposable
 
     private static void PassGestureLesson(HeadlessApp app)
     {
+        var gizmos = app.Scene.Find(GizmoCanvas.CanvasName)!.GetComponent<GizmoManager>()!;
         app.Click("ContinueButton");
+
+        // Only the requested trigger's pop-up is on (setting up the tutorial stopped the lesson, which turned all off).
+        Assert.Equal((true, false, false, false, false, false, false), Triggers(gizmos));
+        app.Perform(TaviGestureTrigger.CLICK);
+        app.Frames(30);
+        Assert.Equal((true, false, false, false, false, false, false), Triggers(gizmos));
+        for (var i = 0; i < 2; i++)
+        {
+            app.Perform(TaviGestureTrigger.CLICK);
+        }
+
+        app.Frames(30);
+        Assert.Equal((true, true, false, false, false, false, false), Triggers(gizmos)); // the grab stage began: its pop-up is on
+        app.Frames(30);
+        Assert.Equal((false, true, false, false, false, false, false), Triggers(gizmos));
+        app.Perform(TaviGestureTrigger.GRAB_GESTURE);
+        Assert.Equal((false, true, true, false, false, false, false), Triggers(gizmos));
+        app.Frames(30);
+        Assert.Equal((false, false, true, false, false, false, false), Triggers(gizmos));
+        app.Perform(TaviGestureTrigger.RELEASE_GESTURE);
+
         var sets = new[]
         {
-            new[] { TaviGestureTrigger.CLICK },
-            new[] { TaviGestureTrigger.GRAB_GESTURE, TaviGestureTrigger.RELEASE_GESTURE },
-            new[] { TaviGestureTrigger.PICK, TaviGestureTrigger.DROP },
+            (Set: new[] { TaviGestureTrigger.GRAB_GESTURE, TaviGestureTrigger.RELEASE_GESTURE }, Count: 2),
+            (Set: new[] { TaviGestureTrigger.PICK, TaviGestureTrigger.DROP }, Count: 3),
         };
-        foreach (var set in sets)
+        foreach (var (set, count) in sets)
         {
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < count; i++)
             {
                 foreach (var trigger in set)
                 {
@@ -139,6 +188,7 @@ public sealed class FirstStartTests : IDisposable
         }
 
         Assert.Equal("Great! You are ready to see more features. Tap on the thumbs up icon.", Text(app, "InstructionObject"));
+        Assert.Equal((false, false, false, false, false, false, false), Triggers(gizmos));
         Assert.True(app.IsShown("ThumbsUpHighlight"));
         Assert.All(new[] { 1, 2, 3 }, n => Assert.Equal(3, app.Log.Count($"I have completed {n} complete Sets ")));
         app.Click("ThumbsUp");
@@ -177,6 +227,10 @@ public sealed class FirstStartTests : IDisposable
     // The camera input reports at enable, before its start opens the camera; that line is expected.
     private static IEnumerable<LogLine> Errors(HeadlessApp app) =>
         app.Log.Lines.Where(l => l.Level == LogLevel.Error && l.Text != "I dont have a backfacing Camera");
+
+    private static (bool Click, bool Grab, bool Release, bool Pick, bool Drop, bool Horizontal, bool Vertical) Triggers(GizmoManager g) =>
+        (g.ShowClickTriggerGesture, g.ShowGrabTriggerGesture, g.ShowReleaseTriggerGesture, g.ShowPickTriggerGesture,
+            g.ShowDropTriggerGesture, g.ShowSwipeHorizontalTriggerGesture, g.ShowSwipeVerticalTriggerGesture);
 
     private Dictionary<string, int> Stored() =>
         System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(SettingsPath))!;

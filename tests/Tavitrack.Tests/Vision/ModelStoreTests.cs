@@ -92,3 +92,33 @@ public sealed class ModelStoreTests : IDisposable
         Assert.Equal("Could not fetch the hand models (npm is not installed); run `tavitrack-demo --fetch-models` with npm and network", r.Error);
     }
 }
+
+public sealed class VisionEngineCreationTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tavitrack-create-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void WithoutModelsTheEngineSaysWhyAndHowToFetchThem()
+    {
+        Assert.Null(VisionEngine.TryCreate(out var reason, _dir));
+        Assert.Equal("no hand models yet; `tavitrack-demo --fetch-models` fetches them", reason);
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [ModelFact]
+    public void WithModelsTheEngineStartsAndTheCommandReportsThem()
+    {
+        using var output = new StringWriter();
+        Assert.Equal(0, FetchModelsCommand.Run(output, Models.Paths.Folder));
+        Assert.Equal($"Hand models present and checked in {Models.Paths.Folder}{Environment.NewLine}", output.ToString());
+        using var engine = VisionEngine.TryCreate(out var reason, Models.Paths.Folder);
+        Assert.NotNull(engine);
+        Assert.Equal("", reason);
+        Assert.Equal("Vision", engine.Name);
+    }
+}

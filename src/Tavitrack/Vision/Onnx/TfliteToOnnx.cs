@@ -10,7 +10,7 @@ namespace Tavitrack.Vision.Onnx;
 internal sealed class TfliteToOnnx
 {
     /// <summary>Bumped whenever the converter's output changes, so cached graphs are rebuilt.</summary>
-    public const int Version = 1;
+    public const int Version = 5;
 
     readonly TfliteModel _m;
     readonly List<OnnxNode> _nodes = [];
@@ -137,6 +137,14 @@ internal sealed class TfliteToOnnx
         if (channelsFirst) _channelsFirst.Add(index); else _channelsFirst.Remove(index);
     }
 
+    void Depthwise1x1(string x, float[] weights, string output)
+    {
+        var c = weights.Length;
+        var node = Add("Conv", [x, Const(weights, c, 1, 1, 1), Const(new float[c], c)], [output]);
+        node.IntsAttrs.Add(("kernel_shape", [1, 1]));
+        node.IntAttrs.Add(("group", c));
+    }
+
     static long[] SamePads(bool same, int inH, int inW, int kh, int kw, int sh, int sw, int dh, int dw, int outH, int outW)
     {
         if (!same) return [0, 0, 0, 0];
@@ -213,6 +221,23 @@ internal sealed class TfliteToOnnx
                 Output(op.Outputs[0], o, true, op.Activation);
                 return;
             }
+            case TfOp.Prelu when T(op.Inputs[1]).Data is { } slope && outT.Shape.Length == 4 && slope.Length == outT.Shape[3]:
+            {
+                // The runtime's blocked convolution layout has no per-channel PRelu, and leaving that layout
+                // around every PRelu costs more than the convolutions. PRelu(x) = x + (1 − a)·Relu(−x), with the
+                // negation and the slope as 1 × 1 depthwise convolutions, keeps the chain blocked and fused.
+                var x = ChannelsFirst(op.Inputs[0]);
+                var c = slope.Length;
+                var negIn = Fresh("prelu_negin");
+                Depthwise1x1(x, Enumerable.Repeat(-1f, c).ToArray(), negIn);
+                var neg = Fresh("prelu_neg");
+                Add("Relu", [negIn], [neg]);
+                var scaled = Fresh("prelu_scaled");
+                Depthwise1x1(neg, slope.Select(a => 1 - a).ToArray(), scaled);
+                Add("Add", [x, scaled], [o]);
+                Output(op.Outputs[0], o, true, TfActivation.None);
+                return;
+            }
             case TfOp.Prelu:
             case TfOp.Add:
             {
@@ -231,6 +256,20 @@ internal sealed class TfliteToOnnx
                 var cf = _channelsFirst.Contains(i);
                 Add("Sigmoid", [Computed(i)], [o]);
                 Output(op.Outputs[0], o, cf, TfActivation.None);
+                return;
+            }
+            case TfOp.Pad when T(op.Inputs[1]).IntData is { } cp && T(op.Inputs[0]).Shape.Length == 4
+                && cp[0] == 0 && cp[1] == 0 && cp[2] == 0 && cp[3] == 0 && cp[4] == 0 && cp[5] == 0:
+            {
+                // Zero channels added for a residual sum: a 1 × 1 convolution with an embedding matrix does the
+                // same inside the blocked layout, where a Pad would leave it twice.
+                var inC = T(op.Inputs[0]).Shape[3];
+                var outC = outT.Shape[3];
+                var wts = new float[outC * inC];
+                for (var k = 0; k < inC; k++) wts[(k + cp[6]) * inC + k] = 1;
+                var node = Add("Conv", [ChannelsFirst(op.Inputs[0]), Const(wts, outC, inC, 1, 1)], [o]);
+                node.IntsAttrs.Add(("kernel_shape", [1, 1]));
+                Output(op.Outputs[0], o, true, TfActivation.None);
                 return;
             }
             case TfOp.Pad:

@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using Tavitrack.Vision;
+using Tavitrack.Vision.Onnx;
+
+namespace Bench.Vision;
+
+/// <summary>One inference of each model alone, to split a frame's time between the models and our own code.</summary>
+public class ModelRunBenchmarks
+{
+    OnnxRunner? _palm;
+    OnnxRunner? _landmarks;
+
+    [Params(1, 2, 4, 8)]
+    public int Threads { get; set; }
+
+    [Params(false, true)]
+    public bool Lite { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var m = ModelStore.EnsureModels().Paths ?? throw new InvalidOperationException("no models");
+        _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelStore.PalmLite : ModelStore.PalmFull).Sha256), Threads);
+        _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull).Sha256), Threads);
+        new Random(1).NextBytes(new byte[1]);
+        Array.Fill(_palm.Input, 0.5f);
+        Array.Fill(_landmarks.Input, 0.5f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _palm?.Dispose();
+        _landmarks?.Dispose();
+    }
+
+    [Benchmark]
+    public void PalmModel() => _palm!.Run();
+
+    [Benchmark]
+    public void LandmarkModel() => _landmarks!.Run();
+}
