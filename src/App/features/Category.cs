@@ -46,7 +46,7 @@ public sealed class Category : Component
 
     public void CalculateDimensions()
     {
-        // Routines cannot run on a switched-off block; it lays itself out when it is shown again.
+        // Routines cannot run on a switched-off block; the next announcement lays it out.
         if (IsActiveAndEnabled)
         {
             _measuring++;
