@@ -24,6 +24,7 @@ internal sealed class RaylibBackend : IRenderBackend
     private readonly IDeviceServices _device;
     private readonly RaylibFrame _frame;
     private bool _rendered;
+    private bool _drawing;
 
     public RaylibBackend(HostOptions options, ILog log, IDeviceServices device)
     {
@@ -84,25 +85,24 @@ internal sealed class RaylibBackend : IRenderBackend
             return;
         }
 
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        try
-        {
-            _frame.Render(scene, ScreenWidth, ScreenHeight);
-        }
-        finally
-        {
-            Raylib.EndBlendMode();
-        }
-
+        // Without image effects the frame is drawn inside the window's own pass (see RaylibFrame.Render).
+        Raylib.BeginDrawing();
+        _drawing = true;
+        Draw(scene, offscreen: false);
         _rendered = true;
     }
 
     public void EndFrame()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        if (_rendered)
+        if (!_drawing)
+        {
+            Raylib.BeginDrawing();
+            if (_rendered)
+            {
+                _frame.Present();
+            }
+        }
+        else if (!_frame.DrewToScreen)
         {
             _frame.Present();
         }
@@ -113,6 +113,7 @@ internal sealed class RaylibBackend : IRenderBackend
         }
 
         Raylib.EndDrawing();
+        _drawing = false;
     }
 
     /// <summary>Resizes the window, keeping it within nine tenths of the monitor and the given aspect.</summary>
@@ -129,11 +130,8 @@ internal sealed class RaylibBackend : IRenderBackend
 
     public bool TryScreenshot(Scene scene, string path, out string? error)
     {
-        if (!_rendered)
-        {
-            Render(scene);
-        }
-
+        // The window's back buffer is gone after presenting, so the same scene state is drawn once more offscreen.
+        Draw(scene, offscreen: true);
         var pixels = _frame.ReadPixels();
         for (var i = 0; i < pixels.Length; i++)
         {
@@ -143,6 +141,20 @@ internal sealed class RaylibBackend : IRenderBackend
         PngFile.Write(path, pixels, _frame.Width, _frame.Height);
         error = null;
         return true;
+    }
+
+    private void Draw(Scene scene, bool offscreen)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        try
+        {
+            _frame.Render(scene, ScreenWidth, ScreenHeight, offscreen);
+        }
+        finally
+        {
+            Raylib.EndBlendMode();
+        }
     }
 
     public void Dispose()

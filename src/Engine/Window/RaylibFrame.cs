@@ -45,11 +45,26 @@ internal sealed class RaylibFrame : IPainter, IDisposable
 
     public int Height => _height;
 
-    public void Render(Scene scene, int width, int height)
+    /// <summary>True when the last frame went straight to the window; false when it is in <see cref="Result"/>.</summary>
+    public bool DrewToScreen { get; private set; }
+
+    /// <summary>
+    /// Draws a frame. Without image effects it goes straight to the window, inside a drawing pass the caller has
+    /// begun, so the window's multisampling smooths edges; with effects, or when <paramref name="offscreen"/>, it
+    /// goes to the render texture.
+    /// </summary>
+    public void Render(Scene scene, int width, int height, bool offscreen)
     {
         EnsureTargets(width, height);
         var camera = scene.MainCamera;
-        Raylib.BeginTextureMode(_target);
+        _effects.Clear();
+        camera?.GetPostEffects(_effects);
+        DrewToScreen = !offscreen && _effects.Count == 0;
+        if (!DrewToScreen)
+        {
+            Raylib.BeginTextureMode(_target);
+        }
+
         Raylib.ClearBackground(RaylibScene3D.ToColor((camera?.Background ?? ColorF.Black).WithAlpha(1f)));
         if (camera is not null)
         {
@@ -71,10 +86,10 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         // Culling applies when the batch is drawn, so the batch must go out before culling returns.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
-        if (camera is not null)
+        if (!DrewToScreen)
         {
-            ApplyEffects(camera);
+            Raylib.EndTextureMode();
+            ApplyEffects();
         }
 
         _textures.EndFrame();
@@ -157,12 +172,20 @@ internal sealed class RaylibFrame : IPainter, IDisposable
             return;
         }
 
-        // The target cannot be read while drawn into: copy it aside, then draw the panel from the copy.
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(_spare);
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(_target);
+        // What is drawn cannot be read while drawn into: copy it aside, then draw the panel from the copy.
+        if (DrewToScreen)
+        {
+            CopyScreenToSpare();
+        }
+        else
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(_spare);
+            Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(_target);
+        }
+
         SetFloat(blur, "_Distortion", radius);
         SetVec4(blur, "_Color", tint);
         SetVec2(blur, "texelSize", new Vector2(1f / _width, 1f / _height));
@@ -194,10 +217,8 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         _textures.Dispose();
     }
 
-    private void ApplyEffects(SceneCamera camera)
+    private void ApplyEffects()
     {
-        _effects.Clear();
-        camera.GetPostEffects(_effects);
         foreach (var effect in _effects)
         {
             if (effect is IShaderEffect shaded && ShaderFor(shaded.EffectMaterial.Shader.Name) is { } shader)
@@ -263,6 +284,35 @@ internal sealed class RaylibFrame : IPainter, IDisposable
         finally
         {
             Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>The window's pixels so far into the spare render texture, stored bottom row first like a render target.</summary>
+    private unsafe void CopyScreenToSpare()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var screen = (Rgba32*)Rlgl.ReadScreenPixels(_width, _height);
+        try
+        {
+            var count = _width * _height;
+            if (_flipBuffer is null || _flipBuffer.Length != count)
+            {
+                _flipBuffer = new Rgba32[count];
+            }
+
+            for (var y = 0; y < _height; y++)
+            {
+                new ReadOnlySpan<Rgba32>(screen + (y * _width), _width).CopyTo(_flipBuffer.AsSpan((_height - 1 - y) * _width, _width));
+            }
+
+            fixed (Rgba32* data = _flipBuffer)
+            {
+                Raylib.UpdateTexture(_spare.Texture, data);
+            }
+        }
+        finally
+        {
+            Raylib.MemFree(screen);
         }
     }
 
