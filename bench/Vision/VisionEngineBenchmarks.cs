@@ -10,6 +10,7 @@ namespace Bench.Vision;
 /// (hand just found) and a tracking frame (landmarks only).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn, Q1Column, Q3Column, MinColumn, MaxColumn]
 public class VisionEngineBenchmarks
 {
     const int W = 640, H = 480;

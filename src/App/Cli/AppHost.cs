@@ -47,6 +47,7 @@ internal static class AppHost
             try
             {
                 BuildScene(host.Scene, config);
+                WindowFit.FollowCamera(host, config);
                 if (config.Headless && config.Frames is null)
                 {
                     log.Info("Running headless until Ctrl+C; pass --frames N to stop after N frames.");

@@ -23,6 +23,11 @@ public sealed class Category : Component
     public SceneObject?[,] iconArray = new SceneObject?[0, 0];
     public RectTransform? rt;
 
+    private int _measuring;
+
+    /// <summary>True from an orientation event until the new height is known.</summary>
+    public bool IsMeasuring => _measuring > 0;
+
     public override void Awake() => FillIconBehaviors();
 
     public override void Start()
@@ -36,11 +41,15 @@ public sealed class Category : Component
 
     public override void OnDestroy() => IconMainMenu.OnOrientationChanged -= CalculateDimensions;
 
+    // Switching the block off stops its routines, so nothing is being measured any more.
+    public override void OnDisable() => _measuring = 0;
+
     public void CalculateDimensions()
     {
-        // Routines cannot run on a switched-off block; it lays itself out when it is shown again.
+        // Routines cannot run on a switched-off block; the next announcement lays it out.
         if (IsActiveAndEnabled)
         {
+            _measuring++;
             StartRoutine(Calculate());
         }
     }
@@ -48,6 +57,7 @@ public sealed class Category : Component
     public IEnumerator<Wait?> Calculate()
     {
         yield return Wait.Seconds(MeasureDelay);
+        _measuring = Math.Max(0, _measuring - 1);
         rt ??= SceneObject.Rect;
         if (rt is null)
         {

@@ -41,6 +41,12 @@ public sealed class CategoryManager : Component
     public IEnumerator<Wait?> PositionCategoriesAfter(float time)
     {
         yield return Wait.Seconds(time);
+
+        // Frames longer than the waits would let the stack run before a block knows its new height.
+        if (AnyCategoryMeasuring())
+        {
+            yield return Wait.ForCondition(AnyCategoryMeasuringDone);
+        }
         for (var i = 0; i < categories.Length - 1; i++)
         {
             if (categories[i].GetComponent<Category>() is { } category
@@ -50,6 +56,19 @@ public sealed class CategoryManager : Component
                 below.AnchoredPosition = new Vector2(0f, above.AnchoredPosition.Y - category.categoryHeight);
             }
         }
+    }
+
+    public bool AnyCategoryMeasuring()
+    {
+        foreach (var obj in categories)
+        {
+            if (obj.GetComponent<Category>() is { IsMeasuring: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void SetupMenu(IReadOnlyList<IconFunctionality> listOfFeatures)
@@ -94,4 +113,6 @@ public sealed class CategoryManager : Component
     }
 
     internal static void ResetStatics() => Instance = null;
+
+    private bool AnyCategoryMeasuringDone() => !AnyCategoryMeasuring();
 }

@@ -41,6 +41,11 @@ public sealed class MenuPanelFit : Component
             yield break;
         }
 
+        if (categoryManager.AnyCategoryMeasuring())
+        {
+            yield return Wait.ForCondition(() => !categoryManager.AnyCategoryMeasuring());
+        }
+
         var content = headerHeight + bottomPadding;
         foreach (var obj in categoryManager.categories)
         {

@@ -9,6 +9,9 @@ internal static class OnboardingTutorialCanvas
 {
     public const int MarkerCount = 3;
 
+    // Canvas units kept free on the left for the status and hand-side panels (about 300 screen pixels).
+    private const float LeftColumn = 250f;
+
     public static SceneObject Build(Scene scene, HowToInstructor tutor, HowToAnimations animations)
     {
         var canvas = Canvas(scene, "HowToInstructionCanvas", sortOrder: 90).SceneObject;
@@ -21,11 +24,11 @@ internal static class OnboardingTutorialCanvas
         outline.Enabled = false;
 
         var banner = UiFactory.CreateImage(canvas, "InstructionsRunTime", Vector2.Zero, DimInstruction, Sprites.RoundedRect(16));
-        // Below the frame-rate panel, which stays on screen during the tutorial.
-        banner.RectTransform.Place(new(0f, 1f), new(1f, 1f), new(20f, -190f), new(-20f, -84f));
+        // Right of the left-hand column (frame rate, and the hand side that one step shows), so both stay readable.
+        banner.RectTransform.Place(new(0f, 1f), new(1f, 1f), new(LeftColumn, -130f), new(-20f, -20f));
         banner.RaycastTarget = false;
-        Text(banner.SceneObject, "InstructionObject", string.Empty, 23f, BannerText, TextAlign.MiddleCenter, FontStyle.Bold)
-            .RectTransform.Stretch(16f);
+        Text(banner.SceneObject, "InstructionObject", string.Empty, 20f, BannerText, TextAlign.MiddleCenter, FontStyle.Bold)
+            .RectTransform.Stretch(12f);
 
         BuildLesson(canvas, animations, outline);
         var logo = BuildLogo(canvas);
@@ -94,7 +97,7 @@ internal static class OnboardingTutorialCanvas
     {
         var logo = UiFactory.CreateImage(canvas, "LogoWithInstructions", new Vector2(176f, 46f), new ColorF(0f, 0f, 0f, 0.45f), Sprites.RoundedRect(23));
         logo.RaycastTarget = false;
-        logo.RectTransform.Anchor(new(1f, 1f), new(1f, 1f), new(1f, 1f)).AnchoredPosition = new Vector2(-22f, -204f);
+        logo.RectTransform.Anchor(new(0f, 1f), new(0f, 1f), new(0f, 1f)).AnchoredPosition = new Vector2(18f, -236f);
         var mark = UiFactory.CreateImage(logo.SceneObject, "LogoHand", new Vector2(36f, 36f), ColorF.White, OnboardingSprites.LogoHand);
         mark.RaycastTarget = false;
         mark.RectTransform.Anchor(new(0f, 0.5f), new(0f, 0.5f)).AnchoredPosition = new Vector2(28f, 0f);
@@ -106,7 +109,8 @@ internal static class OnboardingTutorialCanvas
     private static void BuildLesson(SceneObject canvas, HowToAnimations animations, UiImage outline)
     {
         var lesson = canvas.Scene.CreateObject("GestureAnimations", canvas);
-        lesson.AddRect(new Vector2(220f, 250f)).Anchor(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f)).AnchoredPosition = new Vector2(0f, 110f);
+        // Above the thumbs-up, clear of the middle of the image where the hand is.
+        lesson.AddRect(new Vector2(220f, 250f)).Anchor(new(1f, 0f), new(1f, 0f), new(1f, 0f)).AnchoredPosition = new Vector2(-20f, 150f);
         var image = UiFactory.CreateImage(lesson, "GestureAnimation", new Vector2(190f, 190f), ColorF.White);
         image.RectTransform.AnchoredPosition = new Vector2(0f, 28f);
         image.RaycastTarget = false;

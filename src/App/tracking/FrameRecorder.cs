@@ -57,8 +57,9 @@ public sealed class FrameRecorder : Component, IDisposable
 
     public void RecordFrame()
     {
+        // Only this scene's manager: a recorder of a dropped scene must not write another run's frames.
         var manager = TaviTrackManager.Instance;
-        if (manager is null || _file is null)
+        if (manager is null || _file is null || !manager.IsLiveIn(Scene))
         {
             return;
         }

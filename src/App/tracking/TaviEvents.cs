@@ -22,7 +22,8 @@ public class TaviEvents : Component
 
     public override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.SceneObject.IsDestroyed)
+        if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.SceneObject.IsDestroyed
+            && ReferenceEquals(Instance.Scene, Scene))
         {
             Scene.Destroy(SceneObject);
             Log.Info("More than 1 Tavi events instances in scene");

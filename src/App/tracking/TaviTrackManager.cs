@@ -84,11 +84,18 @@ public class TaviTrackManager : TaviTrackBase
 
     public override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.SceneObject.IsDestroyed)
+        if (Instance is { } other && !ReferenceEquals(other, this))
         {
-            SceneObject.SetActive(false);
-            Log.Warning("More than 1 Tavitrackmanager in scene");
-            return;
+            if (other.IsLiveIn(Scene))
+            {
+                SceneObject.SetActive(false);
+                Log.Warning("More than 1 Tavitrackmanager in scene");
+                return;
+            }
+
+            // A manager left behind by a scene that was dropped without being torn down must not keep
+            // taking frames.
+            other.Unsubscribe();
         }
 
         Instance = this;
@@ -118,17 +125,23 @@ public class TaviTrackManager : TaviTrackBase
 
     public override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this))
+        if (ReferenceEquals(Instance, this))
         {
-            return;
+            Unsubscribe();
+            Instance = null;
         }
+    }
 
+    /// <summary>True while this manager is the one of <paramref name="scene"/> and not destroyed.</summary>
+    internal bool IsLiveIn(Scene scene) => !SceneObject.IsDestroyed && ReferenceEquals(Scene, scene);
+
+    private void Unsubscribe()
+    {
         TaviUtils.OnOrientationChanged -= HandleOrientationChanged;
         InputManagerBaseClass.OnAddonSet -= HandleAddOnSet;
         InputManagerBaseClass.OnFrameInitialized -= HandleTaviTrackFrameInitialized;
         InputManagerBaseClass.OnFrameUpdated -= HandleNewFrame;
         InputManagerBaseClass.OnFrameResized -= HandleTaviTrackFrameResized;
-        Instance = null;
     }
 
     public override void Init()

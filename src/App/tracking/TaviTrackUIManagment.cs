@@ -20,7 +20,7 @@ public class TaviTrackUIManagment : Component
     public void DisplayInformationAfterTaviTrackProcessFrame()
     {
         var manager = TaviTrackManager.Instance;
-        if (manager is null)
+        if (manager is null || !manager.IsLiveIn(Scene))
         {
             return;
         }

@@ -21,7 +21,7 @@ public sealed partial class TaviUtils : Component
     public override void Awake()
     {
         // A later instance stays in place but does not take over.
-        if (instance is null || instance.SceneObject.IsDestroyed)
+        if (instance is null || instance.SceneObject.IsDestroyed || !ReferenceEquals(instance.Scene, Scene))
         {
             instance = this;
         }

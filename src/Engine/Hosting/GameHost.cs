@@ -35,6 +35,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Ends <see cref="Run"/> after the current frame (e.g. from a Ctrl+C handler).</summary>
     public void RequestClose() => _closeRequested = true;
 
+    /// <summary>Resizes the screen; the scene sees the new size from the next frame on.</summary>
+    public void ResizeScreen(int width, int height) => Backend.Resize(width, height);
+
     /// <summary>One frame: window events, screen size and focus, clock, input, cameras, scene step, drawing.</summary>
     public void RunFrame()
     {

@@ -30,6 +30,9 @@ public interface IRenderBackend : IDisposable
     /// <summary>Frames per second to aim for; zero or less means as fast as possible.</summary>
     void SetTargetFrameRate(int framesPerSecond);
 
+    /// <summary>Asks for a new screen size; a window may keep it within the monitor.</summary>
+    void Resize(int width, int height);
+
     /// <summary>Writes the last rendered frame as a PNG; false with a message a user understands when it cannot.</summary>
     bool TryScreenshot(Scene scene, string path, out string? error);
 }

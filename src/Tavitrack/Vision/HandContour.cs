@@ -3,12 +3,23 @@ using System.Numerics;
 namespace Tavitrack.Vision;
 
 /// <summary>
-/// The hand's outline as seen from the palm centre: the hand is modelled as the palm polygon plus one capsule
-/// per bone, and each of the rays at evenly spaced angles ends where it last leaves that shape.
+/// The hand's outline: the hand is modelled as the palm polygon plus one capsule per bone, drawn into a small
+/// grid over the hand, whose border is followed once around and spaced evenly. Unlike rays from the palm, this
+/// follows the dips between spread fingers.
 /// </summary>
 internal static class HandContour
 {
+    const int Grid = 96;
+
+    // Grid and border buffers per thread, made once: a frame allocates nothing.
+    [ThreadStatic] static bool[]? t_mask;
+    [ThreadStatic] static Vector2[]? t_border;
+
     static ReadOnlySpan<int> PalmPolygon => [0, 1, 5, 9, 13, 17];
+
+    // Clockwise on screen (y down), starting west.
+    static ReadOnlySpan<int> Dx => [-1, -1, 0, 1, 1, 1, 0, -1];
+    static ReadOnlySpan<int> Dy => [0, -1, -1, -1, 0, 1, 1, 1];
 
     static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
@@ -29,7 +40,7 @@ internal static class HandContour
         return inside;
     }
 
-    static bool Inside(Vector2 p, ReadOnlySpan<Vector3> lm, float radius)
+    internal static bool Inside(Vector2 p, ReadOnlySpan<Vector3> lm, float radius)
     {
         if (InPolygon(p, lm)) return true;
         var parent = HandGeometry.Parent;
@@ -42,35 +53,116 @@ internal static class HandContour
         return false;
     }
 
-    /// <summary>Writes contour.Length points, counter-clockwise as the user sees them, as (1 − x, 1 − y, 0).</summary>
+    /// <summary>Writes contour.Length points, counter-clockwise as the user sees them, as (1 − x, 1 − y up, 0).</summary>
     public static void Trace(ReadOnlySpan<Vector3> lm, Span<Vec3> contour, float width, float height)
     {
-        var palm = HandGeometry.PalmSize(lm);
-        var radius = 0.11f * palm;
-        var c = new Vector2(lm[0].X + lm[5].X + lm[9].X + lm[13].X + lm[17].X, lm[0].Y + lm[5].Y + lm[9].Y + lm[13].Y + lm[17].Y) / 5;
-        var reach = 0f;
-        foreach (var p in lm) reach = MathF.Max(reach, Vector2.Distance(c, new(p.X, p.Y)));
-        reach += radius * 2;
-        const int Steps = 48;
+        var mask = t_mask ??= new bool[Grid * Grid];
+        var border = t_border ??= new Vector2[4 * Grid * Grid];
+        var radius = 0.11f * HandGeometry.PalmSize(lm);
+
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in lm)
+        {
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        // A square grid with an empty rim, so the border never touches the grid's edge.
+        var side = MathF.Max(maxX - minX, maxY - minY) + 2 * radius;
+        var cell = side / (Grid - 4);
+        var ox = (minX + maxX) / 2 - cell * Grid / 2;
+        var oy = (minY + maxY) / 2 - cell * Grid / 2;
+        var start = -1;
+        for (var y = 0; y < Grid; y++)
+            for (var x = 0; x < Grid; x++)
+            {
+                var inside = Inside(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), lm, radius);
+                mask[y * Grid + x] = inside;
+                if (inside && start < 0) start = y * Grid + x;
+            }
+
+        var n = start < 0 ? 0 : FollowBorder(mask, start, border);
+        if (n < 3)
+        {
+            contour.Clear();
+            return;
+        }
+        for (var i = 0; i < n; i++) border[i] = new Vector2(ox + (border[i].X + 0.5f) * cell, oy + (border[i].Y + 0.5f) * cell);
+        Resample(border, n, contour, width, height);
+    }
+
+    /// <summary>Moore-neighbour tracing from the first cell in raster order; returns the number of border cells.</summary>
+    static int FollowBorder(bool[] mask, int start, Vector2[] border)
+    {
+        int cx = start % Grid, cy = start / Grid;
+        int sx = cx, sy = cy;
+        // The cell west of the first one in raster order is outside.
+        var back = 0;
+        var n = 0;
+        border[n++] = new Vector2(cx, cy);
+        for (var guard = 0; guard < border.Length - 1; guard++)
+        {
+            var found = false;
+            for (var k = 1; k <= 8; k++)
+            {
+                var d = (back + k) % 8;
+                int nx = cx + Dx[d], ny = cy + Dy[d];
+                if ((uint)nx >= Grid || (uint)ny >= Grid || !mask[ny * Grid + nx]) continue;
+                // Next search starts from the outside neighbour just before this one, seen from the new cell.
+                var prev = (d + 7) % 8;
+                int bx = cx + Dx[prev] - nx, by = cy + Dy[prev] - ny;
+                back = DirectionOf(bx, by);
+                (cx, cy) = (nx, ny);
+                found = true;
+                break;
+            }
+            if (!found || (cx == sx && cy == sy)) break;
+            border[n++] = new Vector2(cx, cy);
+        }
+        return n;
+    }
+
+    static int DirectionOf(int dx, int dy)
+    {
+        for (var d = 0; d < 8; d++) if (Dx[d] == dx && Dy[d] == dy) return d;
+        return 0;
+    }
+
+    /// <summary>Evenly spaced points along the closed border, counter-clockwise as the user sees them.</summary>
+    static void Resample(Vector2[] border, int n, Span<Vec3> contour, float width, float height)
+    {
+        var total = 0f;
+        var area = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b) = (border[i], border[(i + 1) % n]);
+            total += Vector2.Distance(a, b);
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        // Moore tracing runs clockwise on screen (negative area with y down means counter-clockwise).
+        var reverse = area > 0;
+        var step = total / contour.Length;
+        var seg = 0;
+        var segStart = 0f;
         for (var k = 0; k < contour.Length; k++)
         {
-            var angle = 2 * MathF.PI * k / contour.Length;
-            var dir = new Vector2(MathF.Cos(angle), -MathF.Sin(angle));
-            var last = 0f;
-            for (var s = 1; s <= Steps; s++)
+            var target = k * step;
+            while (true)
             {
-                var r = reach * s / Steps;
-                if (Inside(c + dir * r, lm, radius)) last = r;
+                var len = Vector2.Distance(At(seg), At(seg + 1));
+                if (segStart + len >= target || seg >= n - 1) break;
+                segStart += len;
+                seg++;
             }
-            // Refine the edge between the last inside step and the next one.
-            float lo = last, hi = MathF.Min(reach, last + reach / Steps);
-            for (var i = 0; i < 5; i++)
-            {
-                var mid = (lo + hi) / 2;
-                if (Inside(c + dir * mid, lm, radius)) lo = mid; else hi = mid;
-            }
-            var e = c + dir * lo;
-            contour[k] = new Vec3(1 - e.X / width, e.Y / height, 0);
+            var l = Vector2.Distance(At(seg), At(seg + 1));
+            var t = l > 0 ? Math.Clamp((target - segStart) / l, 0, 1) : 0;
+            var p = Vector2.Lerp(At(seg), At(seg + 1), t);
+            contour[k] = new Vec3(1 - p.X / width, p.Y / height, 0);
+        }
+
+        Vector2 At(int i)
+        {
+            i %= n;
+            return reverse ? border[(n - i) % n] : border[i];
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tavitrack.Vision;
 
@@ -54,6 +55,10 @@ internal static class ImageSampling
         Span<float> tensor, int outWidth, int outHeight, bool replicate)
     {
         const float Scale = 1f / 255f;
+        const float FixedScale = 1f / (255f * 65536f);
+        if (tensor.Length < outWidth * outHeight * 3 || frame.Length < width * height)
+            throw new ArgumentException("Tensor or frame smaller than their sizes");
+        ref var origin = ref MemoryMarshal.GetReference(frame);
         var i = 0;
         for (var y = 0; y < outHeight; y++)
         {
@@ -73,14 +78,30 @@ internal static class ImageSampling
                 var fx = sx - x0f;
                 var fy = sy - y0f;
                 int x0 = (int)x0f, y0 = (int)y0f;
+                if ((uint)x0 < (uint)(width - 1) && (uint)y0 < (uint)(height - 1))
+                {
+                    // Inside: the four neighbours at fixed offsets, weights in 8-bit fixed point (finer than the
+                    // camera's own noise), one conversion to float per channel.
+                    int ix = (int)(fx * 256), iy = (int)(fy * 256);
+                    int q00 = (256 - ix) * (256 - iy), q10 = ix * (256 - iy), q01 = (256 - ix) * iy, q11 = ix * iy;
+                    ref var a = ref Unsafe.Add(ref origin, y0 * width + x0);
+                    ref var b = ref Unsafe.Add(ref a, 1);
+                    ref var c = ref Unsafe.Add(ref a, width);
+                    ref var d = ref Unsafe.Add(ref c, 1);
+                    tensor[i] = (a.R * q00 + b.R * q10 + c.R * q01 + d.R * q11) * FixedScale;
+                    tensor[i + 1] = (a.G * q00 + b.G * q10 + c.G * q01 + d.G * q11) * FixedScale;
+                    tensor[i + 2] = (a.B * q00 + b.B * q10 + c.B * q01 + d.B * q11) * FixedScale;
+                    continue;
+                }
                 var p00 = Pixel(frame, width, height, x0, y0, replicate);
                 var p10 = Pixel(frame, width, height, x0 + 1, y0, replicate);
                 var p01 = Pixel(frame, width, height, x0, y0 + 1, replicate);
                 var p11 = Pixel(frame, width, height, x0 + 1, y0 + 1, replicate);
                 float w00 = (1 - fx) * (1 - fy), w10 = fx * (1 - fy), w01 = (1 - fx) * fy, w11 = fx * fy;
-                tensor[i] = (p00.X * w00 + p10.X * w10 + p01.X * w01 + p11.X * w11) * Scale;
-                tensor[i + 1] = (p00.Y * w00 + p10.Y * w10 + p01.Y * w01 + p11.Y * w11) * Scale;
-                tensor[i + 2] = (p00.Z * w00 + p10.Z * w10 + p01.Z * w01 + p11.Z * w11) * Scale;
+                var v = (p00 * w00 + p10 * w10 + p01 * w01 + p11 * w11) * Scale;
+                tensor[i] = v.X;
+                tensor[i + 1] = v.Y;
+                tensor[i + 2] = v.Z;
             }
         }
     }
@@ -94,9 +115,11 @@ internal static class ImageSampling
             x = Math.Clamp(x, 0, width - 1);
             y = Math.Clamp(y, 0, height - 1);
         }
-        var p = frame[y * width + x];
-        return new Vector3(p.R, p.G, p.B);
+        return Rgb(frame[y * width + x]);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 Rgb(Rgba32 p) => new(p.R, p.G, p.B);
 
     /// <summary>
     /// The letterbox of an upright image of uprightWidth × uprightHeight into a size × size square: the image

@@ -82,9 +82,9 @@ public sealed class VisionEngine : ITrackingEngine
             reason = "";
             return new VisionEngine(new VisionEngineOptions(models, Clock: clock, Log: log));
         }
-        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException or UnauthorizedAccessException
-            or Microsoft.ML.OnnxRuntime.OnnxRuntimeException)
+        catch (Exception e)
         {
+            // Damaged or unreadable models, or a runtime that cannot load here: the application runs on without us.
             reason = "the hand models could not be loaded: " + e.Message;
             return null;
         }

@@ -69,6 +69,20 @@ public sealed class FirstStartTests : IDisposable
     }
 
     [Fact]
+    public void On_a_start_that_skips_the_tutorial_the_camera_image_ends_on_even_when_the_scene_starts_it_off()
+    {
+        File.WriteAllText(SettingsPath, "{\"Policy\": 1, \"Instructions\": 1}");
+        using var app = new HeadlessApp(SettingsPath);
+        var background = app.Scene.Find(BackgroundLayer.ObjectName)!.GetComponent<TaviVisualization>()!;
+        background.ShowBackgroundLayer = false;
+
+        app.Frames(2);
+
+        Assert.True(background.ShowBackgroundLayer);
+        Assert.False(ApplicationManager.Instance!.runTimeApplication!.showBackground);
+    }
+
+    [Fact]
     public void The_tutorial_icon_replays_the_tutorial_and_the_main_screen_keeps_the_users_features()
     {
         File.WriteAllText(SettingsPath, "{\"Policy\": 1, \"Instructions\": 1}");

@@ -86,7 +86,8 @@ internal sealed class HeadlessApp : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
+    /// <summary>The managers are single instances with static events; each run starts from none.</summary>
+    public static void ResetStatics()
     {
         InputManagerBaseClass.ClearListeners();
         TaviUtils.ResetStatics();

@@ -103,22 +103,28 @@ public sealed class MenuLayoutTests
         _ = menu;
     }
 
-    [Fact]
-    public void AfterARotationTheStackUsesTheNewHeights()
+    // Frames of 0.2 s (a slow machine) pass both waits in one frame; the stack must still see the new heights.
+    [Theory]
+    [InlineData(0.01, 12)]
+    [InlineData(0.2, 3)]
+    public void AfterARotationTheStackUsesTheNewHeights(double frameSeconds, int frames)
     {
         using var s = new FeatureScene();
         var panel = s.Panel(800);
+
+        // The manager comes first, as in the menu scene, so its routines resume before the blocks' routines.
+        var manager = panel.AddComponent<CategoryManager>();
         var a = FeatureScene.AddCategory(panel, "A", 6);
         var b = FeatureScene.AddCategory(panel, "B", 1);
-        panel.AddComponent(new CategoryManager { categories = [a.SceneObject, b.SceneObject] });
+        manager.categories = [a.SceneObject, b.SceneObject];
         s.Scene.CreateObject("IconsMenu").AddComponent<IconMainMenu>();
-        s.Frames(12);
+        s.Frames(frames, frameSeconds);
         Assert.Equal(-150, b.SceneObject.Rect!.AnchoredPosition.Y);
 
         // Turned to portrait, the panel is narrower: six icons need two rows.
         s.Device.ScreenOrientation = 1;
         panel.Rect!.SizeDelta = new Vector2(400, 900);
-        s.Frames(12);
+        s.Frames(frames, frameSeconds);
 
         Assert.Equal(250, a.categoryHeight);
         Assert.Equal(-250, b.SceneObject.Rect.AnchoredPosition.Y);

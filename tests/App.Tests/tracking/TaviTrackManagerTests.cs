@@ -240,4 +240,32 @@ public sealed class TaviTrackManagerTests
         Assert.Equal(4, processed);
         Assert.Equal(1, t.Log.Count("Tracking library call processFrame failed: model missing"));
     }
+
+    [Fact]
+    public void AManagerOfADroppedSceneGivesWayToTheNextScenesManager()
+    {
+        using var first = new TrackingScene();
+        first.Frames(2);
+        var library = new FakeTaviTrackLibrary();
+        var clock = new ManualClock();
+        var cameras = new Engine.Cameras.ScriptedCameraService();
+        cameras.Add("Camera").Generator = (_, pixels) => pixels.Fill(new Engine.Rgba32(1, 1, 1));
+        var scene = new Scene(EngineServices.CreateFakes(clock).With(cameras: cameras));
+        scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
+        scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
+        var second = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library));
+        var before = first.Library.Calls.Count;
+
+        for (var i = 0; i < 3; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            cameras.Update();
+            scene.Step();
+        }
+
+        Assert.Same(second, TaviTrackManager.Instance);
+        Assert.True(second.SceneObject.ActiveSelf);
+        Assert.Equal(2, library.Count("processFrame"));
+        Assert.Equal(before, first.Library.Calls.Count);
+    }
 }

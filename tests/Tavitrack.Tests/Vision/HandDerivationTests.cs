@@ -124,15 +124,18 @@ public class HandDerivationTests
         }
         Assert.All(px, p => Assert.InRange(p.X, 230, 410));
         Assert.All(px, p => Assert.InRange(p.Y, 180, 420));
-        // It encloses more than the palm and less than the hand's box, going round once.
+        // Between the spread index and middle fingers the outline dips to the palm.
+        Assert.Contains(px, p => p.X > 321 && p.X < 329 && p.Y > 285 && p.Y < 305);
+        // Evenly spaced, and counter-clockwise as the user sees it (y up), enclosing the hand once.
+        var steps = px.Select((p, i) => Vector2.Distance(p, px[(i + 1) % px.Length])).ToArray();
+        Assert.True(steps.Max() < 3 * steps.Average(), $"largest step {steps.Max():F1} px, mean {steps.Average():F1} px");
         var area = 0f;
         for (var i = 0; i < px.Length; i++)
         {
             var (a, b) = (px[i], px[(i + 1) % px.Length]);
-            area += a.X * b.Y - b.X * a.Y;
+            area += a.X * (H - b.Y) - b.X * (H - a.Y);
         }
-        area = Math.Abs(area) / 2;
-        Assert.InRange(area, 100 * 90, 150 * 215);
+        Assert.InRange(area / 2, 90 * 100, 150 * 215);
     }
 
     [Fact]
