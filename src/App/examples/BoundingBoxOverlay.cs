@@ -10,6 +10,8 @@ using Tavitrack;
 public abstract class BoundingBoxOverlay : Component
 {
     public const int OutlinePointCount = 4;
+    private const int MaxCachedTexts = 4096;
+
     public const string MissingLineRenderer = "Bounding Box missing line renderer Component.";
 
     public TextMesh3D? top_left;
@@ -35,9 +37,7 @@ public abstract class BoundingBoxOverlay : Component
     private readonly FixedPointTexts _y = new();
     private readonly FixedPointTexts _heightText = new("Height: ");
     private readonly FixedPointTexts _widthText = new("Width: ");
-    private string _lastX = string.Empty;
-    private string _lastY = string.Empty;
-    private string _topLeftText = string.Empty;
+    private readonly Dictionary<(string X, string Y), string> _topLeftTexts = [];
 
     public override void Start()
     {
@@ -103,19 +103,23 @@ public abstract class BoundingBoxOverlay : Component
         }
     }
 
-    // Built again only when one of its two shown numbers changes, so a still hand builds no string.
+    // One string per pair of shown numbers (the number texts are cached, so the pair is a stable key): a hand that
+    // moves back and forth builds each text once.
     private string TopLeftText(float x, float y)
     {
-        var xs = _x.Get(x);
-        var ys = _y.Get(y);
-        if (!ReferenceEquals(xs, _lastX) || !ReferenceEquals(ys, _lastY) || _topLeftText.Length == 0)
+        var key = (_x.Get(x), _y.Get(y));
+        if (!_topLeftTexts.TryGetValue(key, out var text))
         {
-            _lastX = xs;
-            _lastY = ys;
-            _topLeftText = string.Concat("Top Left: X: ", xs, " Y: ", ys);
+            if (_topLeftTexts.Count >= MaxCachedTexts)
+            {
+                _topLeftTexts.Clear();
+            }
+
+            text = string.Concat("Top Left: X: ", key.Item1, " Y: ", key.Item2);
+            _topLeftTexts[key] = text;
         }
 
-        return _topLeftText;
+        return text;
     }
 }
 
