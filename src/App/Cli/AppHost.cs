@@ -44,10 +44,11 @@ internal static class AppHost
                 host.RequestClose();
             };
             Console.CancelKeyPress += stop;
+            var stopFitting = static () => { };
             try
             {
                 BuildScene(host.Scene, config);
-                WindowFit.FollowCamera(host, config);
+                stopFitting = WindowFit.FollowCamera(host, config);
                 if (config.Headless && config.Frames is null)
                 {
                     log.Info("Running headless until Ctrl+C; pass --frames N to stop after N frames.");
@@ -65,6 +66,7 @@ internal static class AppHost
             finally
             {
                 Console.CancelKeyPress -= stop;
+                stopFitting();
             }
         }
     }

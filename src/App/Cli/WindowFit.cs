@@ -25,11 +25,12 @@ internal static class WindowFit
     /// Fits the screen to each new camera size: the camera input first announces the size it asked for, then the
     /// size the device really delivers.
     /// </summary>
-    public static void FollowCamera(GameHost host, AppConfig config)
+    /// <returns>Stops following; the events are static and outlive the host.</returns>
+    public static Action FollowCamera(GameHost host, AppConfig config)
     {
         if (config.SizeGiven)
         {
-            return;
+            return static () => { };
         }
 
         var (lastWidth, lastHeight) = (0, 0);
@@ -51,5 +52,10 @@ internal static class WindowFit
 
         InputManagerBaseClass.OnFrameInitialized += Fit;
         InputManagerBaseClass.OnFrameResized += Fit;
+        return () =>
+        {
+            InputManagerBaseClass.OnFrameInitialized -= Fit;
+            InputManagerBaseClass.OnFrameResized -= Fit;
+        };
     }
 }

@@ -194,6 +194,7 @@ public abstract class GameHost : IDisposable
     {
         if (disposing)
         {
+            Scene.DestroyAll();
             Backend.Dispose();
         }
     }

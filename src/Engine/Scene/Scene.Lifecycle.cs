@@ -22,6 +22,20 @@ public sealed partial class Scene
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>
+    /// Tears the whole scene down now (disable, then destroy, for every component), so listeners of static events
+    /// unsubscribe when a host closes.
+    /// </summary>
+    public void DestroyAll()
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            Destroy(_roots[i]);
+        }
+
+        ProcessDestroyQueue();
+    }
+
     internal void Register(Component component)
     {
         _components.Add(component);

@@ -9,6 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
+    private bool _saveFailureReported;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
@@ -75,7 +76,13 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Warning("Could not save settings to {0}: {1} The values are kept for this run only.", Path, ex.Message);
+            // Every approval saves again; the user needs to hear about an unwritable file once, not on each save.
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                _log.Warning("Could not save settings to {0}: {1} The values are kept for this run only.", Path, ex.Message);
+            }
+
             TryDelete(temp);
             return false;
         }

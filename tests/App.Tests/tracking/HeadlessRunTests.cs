@@ -7,13 +7,21 @@ public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("headless-run-").FullName;
 
+    // Scenes of other tests that were dropped without a host may still listen to the static frame events.
+    public HeadlessRunTests() => ResetStatics();
+
     public void Dispose()
+    {
+        ResetStatics();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static void ResetStatics()
     {
         InputManagerBaseClass.ClearListeners();
         TaviUtils.ResetStatics();
         TaviTrackManager.ResetStatics();
         TaviEvents.ResetStatics();
-        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]

@@ -18,6 +18,25 @@ public class HeadlessHostTests
         public override void OnApplicationPause(bool paused) => Seen.Add("pause " + paused);
 
         public override void OnApplicationFocus(bool hasFocus) => Seen.Add("focus " + hasFocus);
+
+        public override void OnDisable() => Seen.Add("disable");
+
+        public override void OnDestroy() => Seen.Add("destroy");
+    }
+
+    [Fact]
+    public void Closing_the_host_tears_the_scene_down_so_components_can_unsubscribe()
+    {
+        var host = new HeadlessHost(new HostOptions());
+        var probe = host.Scene.CreateObject("p").AddComponent<Probe>();
+        host.Scene.CreateObject("child", probe.SceneObject).AddComponent<Probe>();
+        host.RunFrames(1);
+        probe.Seen.Clear();
+
+        host.Dispose();
+
+        Assert.Equal(["disable", "destroy"], probe.Seen);
+        Assert.True(probe.SceneObject.IsDestroyed);
     }
 
     [Fact]

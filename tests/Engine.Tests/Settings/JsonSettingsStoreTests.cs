@@ -77,7 +77,7 @@ public sealed class JsonSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_location_logs_one_warning_per_save_and_keeps_the_values()
+    public void An_unwritable_location_logs_one_warning_for_all_saves_and_keeps_the_values()
     {
         // A directory standing where the file should go cannot be replaced by a file, whoever runs the test.
         Directory.CreateDirectory(PathIn);
@@ -85,8 +85,11 @@ public sealed class JsonSettingsStoreTests : IDisposable
         store.SetInt("Policy", 1);
 
         var saved = store.Save();
+        store.SetInt("Instructions", 1);
+        var savedAgain = store.Save();
 
         Assert.False(saved);
+        Assert.False(savedAgain);
         Assert.Equal(1, store.GetInt("Policy"));
         var line = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
