@@ -1,1 +1,3 @@
-Console.WriteLine("tavitrack-demo");
+using App.Cli;
+
+return AppCli.Run(args, AppHost.Run);

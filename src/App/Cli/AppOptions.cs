@@ -1,0 +1,182 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace App.Cli;
+
+/// <summary>The one place that declares the command line's options.</summary>
+internal static class AppOptions
+{
+    public static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window (no display or GL needed).",
+    };
+
+    public static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Stop after N frames (N >= 1); by default run until the window closes.",
+        HelpName = "N",
+        CustomParser = ParseFrames,
+    };
+
+    public static readonly Option<string?> Screenshot = WritableFile(
+        "--screenshot", "PATH", "Write the last frame to a PNG file when the run ends.");
+
+    public static readonly Option<string?> Settings = WritableFile(
+        "--settings", "PATH", "Settings file to use (default: ~/.config/tavitrack-demo/settings.json).");
+
+    public static readonly Option<string?> Log = WritableFile(
+        "--log", "PATH", "Log file to append to (default: ~/.local/state/tavitrack-demo/tavitrack-demo.log).");
+
+    public static readonly Option<(int Width, int Height)?> Size = new("--size")
+    {
+        Description = "Window or screen size in pixels, for example 1280x720.",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    public static readonly Option<string?> Video = new("--video")
+    {
+        Description = "Play a video file as the camera (it loops); a file that cannot be played falls back to the next camera.",
+        HelpName = "PATH",
+    };
+
+    public static readonly Option<string?> Camera = new("--camera")
+    {
+        Description = "Camera to use, by name or by its number in the list; 'list' prints the cameras and exits.",
+        HelpName = "NAME|INDEX|list",
+    };
+
+    public static readonly Option<string?> Record = WritableFile(
+        "--record", "PATH", "Write one JSON line per processed frame (hand result, session, timing) to a file.");
+
+    public static readonly Option<string?> Library = new("--library")
+    {
+        Description = "A native tracking library to load instead of the built-in one.",
+        HelpName = "PATH",
+    };
+
+    public static readonly Option<string?> Example = OneOf(
+        "--example", "Show an example overlay from the start: the hand's bounding box or a ring on the finger.",
+        AppConfig.ExampleBox, AppConfig.ExampleRing);
+
+    public static readonly Option<string?> Effect = OneOf(
+        "--effect", "Apply an image effect from the start: black and white, or grayscale.",
+        AppConfig.EffectBW, AppConfig.EffectGrayscale);
+
+    public static readonly Option<bool> Simulate = new("--simulate")
+    {
+        Description = "Use the synthetic camera and the simulated hand (the mouse and keys move it; F1 lists the keys).",
+    };
+
+    public static readonly Option<string> Engine = EngineOption();
+
+    /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
+    public static readonly IReadOnlyList<AppOption> All =
+    [
+        new(Headless, (r, c) => c with { Headless = r.GetValue(Headless) }),
+        new(Frames, (r, c) => c with { Frames = r.GetValue(Frames) }),
+        new(Screenshot, (r, c) => c with { ScreenshotPath = r.GetValue(Screenshot) }),
+        new(Settings, (r, c) => r.GetValue(Settings) is { } p ? c with { SettingsPath = p } : c),
+        new(Log, (r, c) => r.GetValue(Log) is { } p ? c with { LogPath = p } : c),
+        new(Size, (r, c) => r.GetValue(Size) is { } s ? c with { Width = s.Width, Height = s.Height, SizeGiven = true } : c),
+        new(Video, (r, c) => c with { VideoPath = r.GetValue(Video) }),
+        new(Camera, (r, c) => c with { Camera = r.GetValue(Camera) }),
+        new(Record, (r, c) => c with { RecordPath = r.GetValue(Record) }),
+        new(Library, (r, c) => c with { LibraryPath = r.GetValue(Library) }),
+        new(Example, (r, c) => c with { Example = r.GetValue(Example) }),
+        new(Effect, (r, c) => c with { Effect = r.GetValue(Effect) }),
+        new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
+        new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? TrackingEngineChoice.Auto }),
+    ];
+
+    public const int MinSide = 64;
+    public const int MaxSide = 16384;
+
+    private static Option<string> EngineOption()
+    {
+        var option = new Option<string>("--engine")
+        {
+            Description = "Tracking engine of the built-in library: auto (the simulated hand on the synthetic camera, real tracking on a camera or video), sim, vision or none.",
+            HelpName = "auto|sim|vision|none",
+            DefaultValueFactory = _ => TrackingEngineChoice.Auto,
+        };
+        option.AcceptOnlyFromAmong(TrackingEngineChoice.Names);
+        return option;
+    }
+
+    private static Option<string?> WritableFile(string name, string helpName, string description)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path))
+            {
+                result.AddError($"{name} needs a file path");
+            }
+            else if (PathCheck.WhyNotWritable(path) is { } why)
+            {
+                result.AddError($"{name}: {why}");
+            }
+        });
+        return option;
+    }
+
+    // Matched without regard to case, kept in its listed spelling.
+    private static Option<string?> OneOf(string name, string description, params string[] values)
+    {
+        var choices = string.Join('|', values);
+        return new Option<string?>(name)
+        {
+            Description = description,
+            HelpName = choices,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                var match = Array.Find(values, v => string.Equals(v, text.Trim(), StringComparison.OrdinalIgnoreCase));
+                if (match is null)
+                {
+                    result.AddError($"{name} must be {string.Join(" or ", values)}, not '{text}'");
+                }
+
+                return match;
+            },
+        };
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+        {
+            result.AddError($"--frames must be a whole number of 1 or more, not '{text}'");
+            return null;
+        }
+
+        return frames;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (TryParseSize(text, out var width, out var height))
+        {
+            return (width, height);
+        }
+
+        result.AddError($"--size must look like 1280x720 (each side {MinSide} to {MaxSide}), not '{text}'");
+        return null;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Trim().Split('x', 'X', '*');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide
+            && height is >= MinSide and <= MaxSide;
+    }
+}

@@ -1,0 +1,28 @@
+namespace App.Cli;
+
+/// <summary>Where settings and logs live by default, following the desktop's folder conventions.</summary>
+internal static class AppPaths
+{
+    public const string AppFolder = "tavitrack-demo";
+
+    /// <summary>$XDG_CONFIG_HOME/tavitrack-demo/settings.json, else ~/.config/tavitrack-demo/settings.json.</summary>
+    public static string DefaultSettingsPath(Func<string, string?> env, string home) =>
+        Path.Combine(Root(env, "XDG_CONFIG_HOME", home, ".config"), AppFolder, "settings.json");
+
+    /// <summary>$XDG_STATE_HOME/tavitrack-demo/tavitrack-demo.log, else ~/.local/state/tavitrack-demo/tavitrack-demo.log.</summary>
+    public static string DefaultLogPath(Func<string, string?> env, string home) =>
+        Path.Combine(Root(env, "XDG_STATE_HOME", home, Path.Combine(".local", "state")), AppFolder, AppFolder + ".log");
+
+    public static string Home()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+    }
+
+    private static string Root(Func<string, string?> env, string variable, string home, string fallback)
+    {
+        // Relative values are invalid by the convention, so they are ignored rather than resolved against the working folder.
+        var value = env(variable);
+        return !string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value) ? value : Path.Combine(home, fallback);
+    }
+}

@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>Marks the scene object that holds the tutorial's on-screen elements; it has no behaviour.</summary>
+public sealed class InstructionVisualization : Component
+{
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Tavitrack;
+
+/// <summary>The outline of the hand as one line of 200 mapped points.</summary>
+public sealed class ContourGizmo : Component
+{
+    /// <summary>Distance of the outline before the camera, before the point's own depth is added.</summary>
+    public const float ContourDepth = 2f;
+
+    public LineRenderer? contourLineRenderer;
+    public TrackingInfo trackingInfo;
+    private readonly Vector3[] newContourPoints = new Vector3[TrackingInfo.ContourPointCount];
+
+    internal ReadOnlySpan<Vector3> ContourPoints => newContourPoints;
+
+    public override void Start() => contourLineRenderer ??= GetComponent<LineRenderer>();
+
+    public void ShowContour()
+    {
+        var manager = TaviTrackManager.Instance;
+        if (manager?.Hand_infos is not { Length: > 0 } entries)
+        {
+            return;
+        }
+
+        trackingInfo = entries[0].hand_info.tracking_info;
+        if (manager.TaviTrack_Session.enabled_features.contour != 1 || TaviUtils.Instance is not { } utils)
+        {
+            return;
+        }
+
+        var points = trackingInfo.contour_points.AsReadOnlySpan();
+        for (var i = 0; i < newContourPoints.Length; i++)
+        {
+            var p = points[i];
+            newContourPoints[i] = utils.CalculateNewPositionDepth(new Vector3(1f - p.x, 1f - p.y, p.z), ContourDepth);
+        }
+
+        // The line draws as many points as it was given room for; the scene gives it all of them.
+        if (contourLineRenderer is { } line)
+        {
+            var count = Math.Min(line.PositionCount, newContourPoints.Length);
+            for (var i = 0; i < count; i++)
+            {
+                line.SetPosition(i, newContourPoints[i]);
+            }
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine;
+using Tavitrack;
+
+/// <summary>The trigger half of the gizmo manager: which reported triggers pop up, and the pool of pop-ups.</summary>
+public sealed partial class GizmoManager
+{
+    /// <summary>Pop-up objects, created at start and reused; the pool never grows.</summary>
+    public List<SceneObject> triggerObjectPool = [];
+
+    public int amountToPool = 20;
+
+    private TaviGestureTrigger previousTrigger = TaviGestureTrigger.NO_GESTURE;
+
+    public void InitializeTriggerPool()
+    {
+        if (triggerTextTemplate is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < amountToPool; i++)
+        {
+            var popup = Scene.Instantiate(triggerTextTemplate, SceneObject);
+            popup.SetActive(false);
+            triggerObjectPool.Add(popup);
+        }
+    }
+
+    public SceneObject? GetCurrentPooledTrigger()
+    {
+        for (var i = 0; i < triggerObjectPool.Count; i++)
+        {
+            if (!triggerObjectPool[i].ActiveInHierarchy)
+            {
+                return triggerObjectPool[i];
+            }
+        }
+
+        return null;
+    }
+
+    public void DisplayTriggerGesture(TaviGestureTrigger triggerGesture, in TrackingInfo trackingInfo)
+    {
+        var t = triggerGesture;
+        switch (t)
+        {
+            case TaviGestureTrigger.NO_GESTURE:
+                break;
+            case TaviGestureTrigger.PICK when _showPickTriggerGesture:
+                TriggerDisplay(in trackingInfo, t);
+                break;
+            case TaviGestureTrigger.DROP when _showDropTriggerGesture && previousTrigger == TaviGestureTrigger.CLICK:
+                // A drop in the frame right after a click belongs to that click.
+                break;
+            case TaviGestureTrigger.DROP when _showDropTriggerGesture:
+                TriggerDisplay(in trackingInfo, t);
+                break;
+            case TaviGestureTrigger.CLICK when _showClickTriggerGesture:
+                TriggerDisplay(in trackingInfo, t);
+                // A click ends a pick, so its label must not linger.
+                Scene.Find(nameof(TaviGestureTrigger.PICK))?.SetActive(false);
+                break;
+            case TaviGestureTrigger.SWIPE_LEFT or TaviGestureTrigger.SWIPE_RIGHT when _showSwipeHorizontalTriggerGesture:
+                TriggerDisplay(in trackingInfo, t);
+                break;
+            case TaviGestureTrigger.SWIPE_UP or TaviGestureTrigger.SWIPE_DOWN when _showSwipeVerticalTriggerGesture:
+                TriggerDisplay(in trackingInfo, t);
+                break;
+            case TaviGestureTrigger.GRAB_GESTURE when _showGrabTriggerGesture:
+                TriggerDisplay(in trackingInfo, t);
+                break;
+            case TaviGestureTrigger.RELEASE_GESTURE when _showReleaseTriggerGesture:
+                TriggerDisplay(in trackingInfo, t);
+                break;
+        }
+
+        previousTrigger = t;
+    }
+
+    public void TriggerDisplay(in TrackingInfo trackingInfo, TaviGestureTrigger triggerGesture)
+    {
+        var popup = GetCurrentPooledTrigger();
+        if (popup is null)
+        {
+            return;
+        }
+
+        popup.SetActive(true);
+        if (GizmoTexts.TriggerName((int)triggerGesture) is { } name)
+        {
+            popup.Name = name;
+        }
+
+        popup.GetComponent<TriggerGizmo>()?.InitializeTriggerGizmo(triggerGesture);
+        PlaceOnScreen(popup, PopupScreenPoint(trackingInfo.palm_center));
+    }
+
+    // Through the mapping's correction, so the word lands on the hand in any window shape, not only
+    // in one of the camera's aspect ratio; the mapping also holds it on the screen.
+    private Vector2 PopupScreenPoint(Vec3 palmCenter)
+    {
+        if (TaviUtils.Instance is { } utils)
+        {
+            var p = utils.CalculateScreenPosition(palmCenter, 0f);
+            return new Vector2(p.X, p.Y);
+        }
+
+        var cam = Scene.MainCamera;
+        var v = cam?.ViewportToScreenPoint(palmCenter) ?? Vector3.Zero;
+        return new Vector2(v.X, v.Y);
+    }
+
+    private static void PlaceOnScreen(SceneObject popup, Vector2 screenPoint)
+    {
+        popup.Transform.Position = new Vector3(screenPoint, 0f);
+    }
+}

@@ -1,0 +1,327 @@
+using Engine;
+using Engine.Ui;
+using Tavitrack;
+
+/// <summary>
+/// Turns the latest hand result into the information panels, starts the trigger pop-ups and the measurement
+/// gizmos, and holds the show-switches that the menu flips. Lives on "GizmoCanvas".
+/// </summary>
+public sealed partial class GizmoManager : Component
+{
+    private static GizmoManager? _instance;
+
+    public ColorF disabledStateColor = new(1f, 1f, 1f, 0.25f);
+    public UiImage[] stateImages = [];
+    public SceneObject? handStatesGizmo;
+    public SceneObject? taviClassGizmo;
+    public SceneObject? handSideGizmo;
+    public SceneObject? continuousGestureGizmo;
+    public Func<Scene, SceneObject?, SceneObject>? triggerTextTemplate;
+    public SceneObject? flagHolderGizmo;
+    public SceneObject? smoothingSliderControler;
+    public SceneObject? depthEstimationGizmo;
+    public SceneObject? wristInformationGizmo;
+    public SceneObject? fingerInformationGizmo;
+    public SceneObject? contourInformationGizmo;
+    public WristInfoGizmo? wristInfoGizmo;
+    public FingerInfoGizmo? fingerInfoGizmo;
+    public ContourGizmo? contourGizmo;
+    public UiText? currentSmoothingValue;
+
+    private bool _showHandStates;
+    private bool _showTaviClass;
+    private bool _showHandSide;
+    private bool _showContinuousGestures;
+    private bool _showWarnings;
+    private bool _showPickTriggerGesture;
+    private bool _showDropTriggerGesture;
+    private bool _showSwipeHorizontalTriggerGesture;
+    private bool _showSwipeVerticalTriggerGesture;
+    private bool _showClickTriggerGesture;
+    private bool _showGrabTriggerGesture;
+    private bool _showReleaseTriggerGesture;
+    private bool _showSmoothingSlider;
+    private bool _showDepthEstimation;
+    private bool skeleton3d;
+    private bool gestures;
+    private bool fastMode;
+    private bool _showWristInfo;
+    private bool _showFingerInfo;
+    private bool _showContour;
+
+    private SceneObject? topFlag;
+    private SceneObject? leftFlag;
+    private SceneObject? rightFlag;
+    private UiText? taviClassText;
+    private UiText? handSideText;
+    private UiText? continuousGestureText;
+    private UiText? depthEstimationValue;
+    private UiImage? depthFillAmmount;
+
+    private readonly FixedPointTexts _smoothingTexts = new(GizmoTexts.SmoothingPrefix);
+    private readonly FixedPointTexts _depthTexts = new();
+
+    public static GizmoManager? Instance
+    {
+        get => _instance;
+        set => _instance = value;
+    }
+
+    public bool ShowHandStates { get => _showHandStates; set => _showHandStates = value; }
+    public bool ShowTaviClass { get => _showTaviClass; set => _showTaviClass = value; }
+    public bool ShowHandSide { get => _showHandSide; set => _showHandSide = value; }
+    public bool ShowContinuousGestures { get => _showContinuousGestures; set => _showContinuousGestures = value; }
+    public bool ShowWarnings { get => _showWarnings; set => _showWarnings = value; }
+    public bool ShowPickTriggerGesture { get => _showPickTriggerGesture; set => _showPickTriggerGesture = value; }
+    public bool ShowDropTriggerGesture { get => _showDropTriggerGesture; set => _showDropTriggerGesture = value; }
+    public bool ShowSwipeHorizontalTriggerGesture { get => _showSwipeHorizontalTriggerGesture; set => _showSwipeHorizontalTriggerGesture = value; }
+    public bool ShowSwipeVerticalTriggerGesture { get => _showSwipeVerticalTriggerGesture; set => _showSwipeVerticalTriggerGesture = value; }
+    public bool ShowClickTriggerGesture { get => _showClickTriggerGesture; set => _showClickTriggerGesture = value; }
+    public bool ShowGrabTriggerGesture { get => _showGrabTriggerGesture; set => _showGrabTriggerGesture = value; }
+    public bool ShowReleaseTriggerGesture { get => _showReleaseTriggerGesture; set => _showReleaseTriggerGesture = value; }
+    public bool ShowSmoothingSlider { get => _showSmoothingSlider; set => _showSmoothingSlider = value; }
+    public bool ShowDepthEstimation { get => _showDepthEstimation; set => _showDepthEstimation = value; }
+    public bool ShowSkeleton3d { get => skeleton3d; set => skeleton3d = value; }
+    public bool ShowGestures { get => gestures; set => gestures = value; }
+    public bool Fastmode { get => fastMode; set => fastMode = value; }
+    public bool ShowWristInfo { get => _showWristInfo; set => _showWristInfo = value; }
+    public bool ShowFingerInfo { get => _showFingerInfo; set => _showFingerInfo = value; }
+    public bool ShowContour { get => _showContour; set => _showContour = value; }
+
+    public override void Start()
+    {
+        if (_instance is null || _instance.SceneObject.IsDestroyed)
+        {
+            _instance = this;
+        }
+        else if (!ReferenceEquals(_instance, this))
+        {
+            Scene.Destroy(SceneObject);
+        }
+
+        SetGestureDescriptionParts();
+        HighlightStatesToStateDetection(0);
+        InitializeFlagParts();
+        InitializeTriggerPool();
+        SetFeaturesToCalculate();
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    public override void Update()
+    {
+        var manager = TaviTrackManager.Instance;
+        if (manager is null || manager.Hand_infos is not { Length: > 0 } entries)
+        {
+            return;
+        }
+
+        ref readonly var hand = ref entries[0].hand_info;
+        var session = manager.TaviTrack_Session;
+        ref readonly var gesture = ref hand.gesture_info;
+
+        DisplayContinuousGestures((TaviGestureContinuous)gesture.tavi_gesture_continuous);
+        DisplayTaviclass((TaviClass)gesture.tavi_class);
+        DisplayTriggerGesture((TaviGestureTrigger)gesture.tavi_gesture_trigger, in hand.tracking_info);
+        DisplayHandState(gesture.state);
+        DisplayHandSide((HandSide)gesture.hand_side);
+        DisplayApproachingToEdgeFlags((Warning)hand.warning);
+        DisplayCurrentsmoothingValue(session);
+        DisplaySmoothingSlider();
+        DisplayDepthEstimation(hand.tracking_info.depth_estimation);
+        DisplayWristInformation();
+        DisplayFingerInformation();
+        DisplayContour();
+    }
+
+    /// <summary>Shows or hides the smoothing slider at once, for controls in the scene.</summary>
+    public void ShouldDisplaySmoothingSlider(bool display) => smoothingSliderControler?.SetActive(display);
+
+    public void DisplayContinuousGestures(TaviGestureContinuous gesture)
+    {
+        if (ShowPanel(continuousGestureGizmo, _showContinuousGestures))
+        {
+            SetText(continuousGestureText, GizmoTexts.Continuous((int)gesture));
+        }
+    }
+
+    public void DisplayTaviclass(TaviClass taviClass)
+    {
+        if (ShowPanel(taviClassGizmo, _showTaviClass))
+        {
+            SetText(taviClassText, GizmoTexts.TaviClassText((int)taviClass));
+        }
+    }
+
+    public void DisplayHandSide(HandSide handSide)
+    {
+        if (ShowPanel(handSideGizmo, _showHandSide))
+        {
+            SetText(handSideText, GizmoTexts.HandSideText((int)handSide));
+        }
+    }
+
+    public void DisplayHandState(int state)
+    {
+        if (ShowPanel(handStatesGizmo, _showHandStates))
+        {
+            HighlightStatesToStateDetection(state);
+        }
+    }
+
+    /// <summary>Lights the bar from the first image up to <paramref name="stateValue"/>.</summary>
+    public void HighlightStatesToStateDetection(int stateValue)
+    {
+        for (var i = 0; i < stateImages.Length; i++)
+        {
+            if (stateImages[i] is { } image)
+            {
+                image.Color = i <= stateValue ? ColorF.White : disabledStateColor;
+            }
+        }
+    }
+
+    public void DisplayApproachingToEdgeFlags(Warning warning)
+    {
+        if (flagHolderGizmo is null)
+        {
+            return;
+        }
+
+        if (!_showWarnings)
+        {
+            if (flagHolderGizmo.ActiveSelf)
+            {
+                flagHolderGizmo.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (!flagHolderGizmo.ActiveInHierarchy)
+        {
+            flagHolderGizmo.SetActive(true);
+        }
+
+        rightFlag?.SetActive(warning == Warning.WARNING_APPROACHING_RIGHT_EDGE);
+        topFlag?.SetActive(warning == Warning.WARNING_APPROACHING_UPPER_EDGE);
+        leftFlag?.SetActive(warning == Warning.WARNING_APPROACHING_LEFT_EDGE);
+    }
+
+    public void DisplayCurrentsmoothingValue(Session session)
+    {
+        if (smoothingSliderControler is { ActiveInHierarchy: true })
+        {
+            SetText(currentSmoothingValue, _smoothingTexts.Get(session.smoothing_controller));
+        }
+    }
+
+    public void DisplaySmoothingSlider() => smoothingSliderControler?.SetActive(_showSmoothingSlider);
+
+    public void DisplayDepthEstimation(float depth)
+    {
+        if (depthEstimationGizmo is null)
+        {
+            return;
+        }
+
+        depthEstimationGizmo.SetActive(_showDepthEstimation);
+        depthEstimationValue ??= depthEstimationGizmo.FindChild("DepthValue")?.GetComponent<UiText>();
+        depthFillAmmount ??= depthEstimationGizmo.FindChild("CurrentLevel")?.GetComponent<UiImage>();
+        if (!_showDepthEstimation)
+        {
+            return;
+        }
+
+        SetText(depthEstimationValue, _depthTexts.Get(depth));
+        if (depthFillAmmount is not null)
+        {
+            depthFillAmmount.FillAmount = depth;
+        }
+    }
+
+    public void DisplayWristInformation()
+    {
+        if (ShowPanel(wristInformationGizmo, _showWristInfo))
+        {
+            wristInfoGizmo?.ShowWristInformation();
+        }
+    }
+
+    public void DisplayFingerInformation()
+    {
+        if (ShowPanel(fingerInformationGizmo, _showFingerInfo))
+        {
+            fingerInfoGizmo?.ShowFingerInformation();
+        }
+    }
+
+    public void DisplayContour()
+    {
+        if (ShowPanel(contourInformationGizmo, _showContour))
+        {
+            contourGizmo?.ShowContour();
+        }
+    }
+
+    public void SetGestureDescriptionParts()
+    {
+        taviClassText = DescriptionOf(taviClassGizmo);
+        handSideText = DescriptionOf(handSideGizmo);
+        continuousGestureText = DescriptionOf(continuousGestureGizmo);
+    }
+
+    public void InitializeFlagParts()
+    {
+        topFlag = flagHolderGizmo?.FindChild("Top");
+        rightFlag = flagHolderGizmo?.FindChild("Right");
+        leftFlag = flagHolderGizmo?.FindChild("Left");
+    }
+
+    /// <summary>Pushes the computation switches into the session, the skeleton through its event-raising switch.</summary>
+    public void SetFeaturesToCalculate()
+    {
+        if (TaviTrackManager.Instance is not { } manager)
+        {
+            return;
+        }
+
+        var session = manager.TaviTrack_Session;
+        session.enabled_features.gestures = gestures ? 1 : 0;
+        manager.TaviTrack_Session = session;
+
+        manager.ShouldCalculateSkeleton3D(skeleton3d);
+
+        session = manager.TaviTrack_Session;
+        session.enabled_features.fast_mode = fastMode ? 1 : 0;
+        session.enabled_features.wrist_info = _showWristInfo ? 1 : 0;
+        session.enabled_features.finger_info = _showFingerInfo ? 1 : 0;
+        session.enabled_features.contour = _showContour ? 1 : 0;
+        manager.TaviTrack_Session = session;
+    }
+
+    /// <summary>Sets the panel's active state to the switch; true when it shows.</summary>
+    private static bool ShowPanel(SceneObject? panel, bool show)
+    {
+        panel?.SetActive(show);
+        return show;
+    }
+
+    private static UiText? DescriptionOf(SceneObject? panel) => panel?.FindChild("Description")?.GetComponent<UiText>();
+
+    private static void SetText(UiText? label, string text)
+    {
+        if (label is not null && !ReferenceEquals(label.Text, text))
+        {
+            label.Text = text;
+        }
+    }
+
+    internal static void ResetStatics() => _instance = null;
+}

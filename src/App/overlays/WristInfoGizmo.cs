@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine;
+using Tavitrack;
+
+/// <summary>A sphere on each side of the wrist.</summary>
+public sealed class WristInfoGizmo : Component
+{
+    public const string LeftSphereName = "LeftWristSphere";
+    public const string RightSphereName = "RightWristSphere";
+
+    public WristInfo wristInfo;
+    private float _widthBetweenWristPoints;
+    public SceneObject? leftWrist3D;
+    public SceneObject? rightWrist3D;
+
+    /// <summary>Distance between the two wrist points in the library's normalised units.</summary>
+    public float WidthBetweenWristPoints => _widthBetweenWristPoints;
+
+    public override void Start()
+    {
+        if (leftWrist3D is null || rightWrist3D is null)
+        {
+            leftWrist3D = Scene.Find(LeftSphereName);
+            rightWrist3D = Scene.Find(RightSphereName);
+        }
+    }
+
+    public void ShowWristInformation()
+    {
+        if (TaviTrackManager.Instance?.Hand_infos is not { Length: > 0 } entries)
+        {
+            return;
+        }
+
+        ref readonly var hand = ref entries[0].hand_info;
+        wristInfo = hand.tracking_info.wristInfo;
+        _widthBetweenWristPoints = MeasurementPoints.Width(wristInfo.left_point, wristInfo.right_point);
+        MeasurementPoints.Place(leftWrist3D, rightWrist3D, wristInfo.left_point, wristInfo.right_point, in hand);
+    }
+}
+
+/// <summary>What the wrist and finger gizmos share: the width and the sphere placement.</summary>
+internal static class MeasurementPoints
+{
+    /// <summary>Where a marker with nothing to show is parked.</summary>
+    public static readonly Vector3 Parked = new(-1f, -1f, -1f);
+
+    public static float Width(Vec3 left, Vec3 right) => Vector3.Distance(left, right);
+
+    public static void Place(SceneObject? leftSphere, SceneObject? rightSphere, Vec3 left, Vec3 right, in HandInfo hand)
+    {
+        var utils = TaviUtils.Instance;
+        var depth = hand.tracking_info.depth_estimation;
+        if (utils is not null)
+        {
+            leftSphere?.Transform.Position = utils.CalculateNewPosition(new Vector3(left.x, left.y, depth), 0f);
+            rightSphere?.Transform.Position = utils.CalculateNewPosition(new Vector3(right.x, right.y, depth), 0f);
+        }
+
+        if (hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND)
+        {
+            leftSphere?.Transform.Position = Parked;
+            rightSphere?.Transform.Position = Parked;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Engine;
+using TaviTrack.HowToUse;
+using TaviTrack.RunTime;
+using TaviTrack.TermsAndServices;
+
+/// <summary>
+/// The onboarding area: the start-up flow's object (with the consent controller, tutor, illustrations and the
+/// runtime application, as the flow expects them on one object), and the consent and tutorial canvases.
+/// </summary>
+public static class OnboardingScene
+{
+    public const string ObjectName = "ApplicationManager";
+
+    public static SceneObject Build(Scene scene, AppConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var root = scene.CreateObject(ObjectName);
+        var consent = root.AddComponent<PrivacyPolicyDisclaimair>();
+        var tutor = root.AddComponent<HowToInstructor>();
+        var animations = root.AddComponent<HowToAnimations>();
+        root.AddComponent<RunTimeApplication>();
+
+        consent.termsAndConditionsUrl = TermsAndConditions.DefaultUrl;
+        consent.privacyPolicyCanvas = OnboardingConsentCanvas.Build(scene, consent);
+        OnboardingTutorialCanvas.Build(scene, tutor, animations);
+
+        // Last, so the controller, the tutor and the canvases it wires together already exist.
+        root.AddComponent<ApplicationManager>();
+        return root;
+    }
+}

@@ -1,0 +1,49 @@
+using Engine;
+using Tavitrack.Engines;
+using Tavitrack.Simulated;
+
+/// <summary>Which engine our built-in library runs, as --engine names it.</summary>
+public static class TrackingEngineChoice
+{
+    public const string Auto = "auto";
+    public const string Simulated = "sim";
+    public const string Vision = "vision";
+    public const string None = "none";
+
+    public static readonly string[] Names = [Auto, Simulated, Vision, None];
+
+    /// <summary>Auto means the simulated hand when the synthetic camera is the one in use, real tracking otherwise.</summary>
+    public static string Resolve(string? choice, bool syntheticCamera) =>
+        choice is null or Auto ? (syntheticCamera ? Simulated : Vision) : choice;
+
+    /// <summary>
+    /// Makes the engine; real tracking that cannot start (no models, or none given) reports no hand, with one line
+    /// saying why and how to see the simulated hand instead.
+    /// </summary>
+    public static ITrackingEngine Create(string resolved, SimulatedHand hand, Func<ITrackingEngine>? vision, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        ArgumentNullException.ThrowIfNull(log);
+        switch (resolved)
+        {
+            case None:
+                return new NoHandEngine();
+            case Vision when vision is not null:
+                try
+                {
+                    return vision();
+                }
+                catch (Exception e)
+                {
+                    log.Warning("Real tracking could not start ({0}); reporting no hand. --simulate shows the simulated hand", e.Message);
+                    return new NoHandEngine();
+                }
+
+            case Vision:
+                log.Warning("Real tracking is not available; reporting no hand. --simulate shows the simulated hand");
+                return new NoHandEngine();
+            default:
+                return new SimulatedEngine(hand);
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using Engine;
+using Engine.Cameras;
+using Engine.Rendering;
+
+/// <summary>
+/// Turns the first back-facing camera into a stream of frame records: one announcement at start, one per size
+/// change and one per rendered frame with a usable image.
+/// </summary>
+public class InputManagerPhoneCamera : InputManagerBaseClass
+{
+    public const int STARTING_WIDTH = 640;
+    public const int STARTING_HEIGHT = 480;
+    public const int MinimumCameraPixels = 300;
+
+    public List<CameraDeviceInfo> cameraDevices = [];
+    public ICameraDevice? backFacingCamera;
+    public TaviTrackFrame currentTaviTrackFrame;
+
+    /// <summary>Set in the scene; this input does not use it.</summary>
+    public Component? taviVisualization;
+
+    public bool isPaused;
+
+    public override void Awake() => ForceApplicationPermissions();
+
+    public override void OnEnable()
+    {
+        if (backFacingCamera is null)
+        {
+            Log.Error("I dont have a backfacing Camera");
+            return;
+        }
+
+        if (!backFacingCamera.IsPlaying)
+        {
+            backFacingCamera.Start(STARTING_WIDTH, STARTING_HEIGHT);
+        }
+    }
+
+    public override void OnDisable()
+    {
+        if (backFacingCamera is { IsPlaying: true })
+        {
+            backFacingCamera.Stop();
+        }
+    }
+
+    public override void Start()
+    {
+        InitializeInputParameters();
+        InitializeTaviTrackFrame();
+    }
+
+    public override void Update() => GetCameraFrameInformation();
+
+    public override void OnDestroy()
+    {
+        backFacingCamera?.Dispose();
+        backFacingCamera = null;
+    }
+
+    public override void InitializeInputParameters()
+    {
+        cameraDevices = [.. Services.Cameras.Devices];
+        Log.Info("Webcam devices " + cameraDevices.Count);
+        foreach (var device in cameraDevices)
+        {
+            if (device.IsFrontFacing)
+            {
+                continue;
+            }
+
+            backFacingCamera = Services.Cameras.Open(device.Name, STARTING_WIDTH, STARTING_HEIGHT);
+            backFacingCamera.Start(STARTING_WIDTH, STARTING_HEIGHT);
+            Log.Info("I have a proper back facing camera");
+            break;
+        }
+
+        if (backFacingCamera is null)
+        {
+            Log.Info("Tried to create a camera but I could not");
+        }
+
+        Log.Info("Initialized input parameters");
+    }
+
+    public void InitializeTaviTrackFrame()
+    {
+        currentTaviTrackFrame = default;
+        ResizeTaviTrackFrameResolution(STARTING_WIDTH, STARTING_HEIGHT);
+        currentTaviTrackFrame.orientation = Services.Device.DeviceOrientation;
+        if (!HasFrameInitializedListeners)
+        {
+            Log.Warning("No one subscribed to OnFrameInitialized");
+            return;
+        }
+
+        RaiseFrameInitialized(currentTaviTrackFrame);
+        Log.Info("Initialized input parameters");
+    }
+
+    public void ResizeTaviTrackFrameResolution(int newWidth, int newHeight)
+    {
+        Log.Info("Called ResizeTavitrackFrame");
+        currentTaviTrackFrame.width = newWidth;
+        currentTaviTrackFrame.height = newHeight;
+        currentTaviTrackFrame.pixels = new Rgba32[newWidth * newHeight];
+        var texture = new Texture2D(newWidth, newHeight, mipChain: true);
+        texture.Apply();
+        currentTaviTrackFrame.texture = texture;
+        RaiseFrameResized(currentTaviTrackFrame);
+    }
+
+    public void GetCameraFrameInformation()
+    {
+        var camera = backFacingCamera;
+        if (camera is null)
+        {
+            Log.Error("No device camera available");
+            return;
+        }
+
+        var image = camera.CurrentPixels;
+        if (image.Length < MinimumCameraPixels)
+        {
+            Log.Warning("The frame from the camera is too small. Pixel array length:  " + image.Length);
+            return;
+        }
+
+        // Same pixel count at another shape (a portrait 480 × 640 video) is a size change too.
+        var pixels = currentTaviTrackFrame.pixels;
+        if (pixels is null || pixels.Length != image.Length
+            || currentTaviTrackFrame.width != camera.Width || currentTaviTrackFrame.height != camera.Height)
+        {
+            ResizeTaviTrackFrameResolution(camera.Width, camera.Height);
+            return;
+        }
+
+        image.CopyTo(pixels);
+        currentTaviTrackFrame.texture!.SetPixels(pixels);
+        currentTaviTrackFrame.texture.Apply();
+        currentTaviTrackFrame.orientation = Services.Device.DeviceOrientation;
+        RaiseFrameUpdated(currentTaviTrackFrame);
+    }
+
+    public override void OnApplicationFocus(bool hasFocus)
+    {
+        isPaused = !hasFocus;
+        if (!hasFocus)
+        {
+            TaviTrackManager.Instance?.StopProcessing();
+        }
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        isPaused = paused;
+        if (paused)
+        {
+            TaviTrackManager.Instance?.StopProcessing();
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// One camera frame as the camera input announces it. A struct on purpose: every event carries a copy,
+/// and the copy shares the pixel array and the texture with the input's own record.
+/// </summary>
+public struct TaviTrackFrame
+{
+    public int width;
+    public int height;
+    public Texture2D? texture;
+    public Rgba32[]? pixels;
+
+    /// <summary>Device orientation code when the frame was taken.</summary>
+    public int orientation;
+}

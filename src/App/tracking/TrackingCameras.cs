@@ -1,0 +1,30 @@
+using Engine;
+using Engine.Cameras;
+
+/// <summary>The desktop's camera service as the command line asks for it.</summary>
+public static class TrackingCameras
+{
+    public static DesktopCameraService Create(AppConfig config, ILog log, IClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return new DesktopCameraService(log, clock, new DesktopCameraOptions
+        {
+            VideoPath = config.VideoPath,
+            Camera = config.ListCameras ? null : config.Camera,
+            VideoInLockstep = config.Headless,
+        });
+    }
+
+    /// <summary>Prints the cameras for --camera list; the number before each is what --camera takes.</summary>
+    public static int List(DesktopCameraService cameras, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(cameras);
+        ArgumentNullException.ThrowIfNull(output);
+        foreach (var line in cameras.Describe())
+        {
+            output.WriteLine(line);
+        }
+
+        return 0;
+    }
+}

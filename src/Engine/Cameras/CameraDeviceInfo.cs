@@ -1,0 +1,3 @@
+namespace Engine.Cameras;
+
+public sealed record CameraDeviceInfo(string Name, bool IsFrontFacing);

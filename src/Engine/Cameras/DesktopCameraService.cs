@@ -1,0 +1,185 @@
+using System.Globalization;
+using FlashCap;
+
+namespace Engine.Cameras;
+
+/// <summary>What the command line says about cameras.</summary>
+public sealed record DesktopCameraOptions
+{
+    /// <summary>A video file offered as the first camera.</summary>
+    public string? VideoPath { get; init; }
+
+    /// <summary>A device name or its index in the list, moved to the front.</summary>
+    public string? Camera { get; init; }
+
+    /// <summary>Draws into the synthetic camera's frames (the simulated hand).</summary>
+    public SyntheticFramePainter? SyntheticPainter { get; init; }
+
+    public bool ListWebcams { get; init; } = true;
+
+    /// <summary>One new video image per frame instead of real time (headless runs, so they repeat exactly).</summary>
+    public bool VideoInLockstep { get; init; }
+}
+
+/// <summary>
+/// The desktop's cameras: a video file when one is given, the webcams, and the synthetic camera last, so a
+/// machine without a camera still streams. A device that cannot be used is reported once and the next one
+/// in the list takes its place.
+/// </summary>
+public sealed class DesktopCameraService : ICameraService, IDisposable
+{
+    private readonly ILog _log;
+    // Moves the synthetic camera's picture; real devices judge stalls on real time, since a headless run
+    // steps its clock far faster than any camera delivers.
+    private readonly IClock _clock;
+    private readonly List<(CameraDeviceInfo Info, Func<ICameraDevice> Create)> _entries = [];
+    private readonly List<ICameraDevice> _open = [];
+
+    public DesktopCameraService(ILog log, IClock clock, DesktopCameraOptions? options = null,
+        IEnumerable<(CameraDeviceInfo Info, Func<ICameraDevice> Create)>? webcams = null)
+    {
+        _log = log;
+        _clock = clock;
+        options ??= new DesktopCameraOptions();
+        if (options.VideoPath is { Length: > 0 } video)
+        {
+            var lockstep = options.VideoInLockstep;
+            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep));
+        }
+
+        foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))
+        {
+            Add(info.Name, create);
+        }
+
+        SyntheticPainter = options.SyntheticPainter;
+        Add(SyntheticCameraDevice.DefaultName, () => new SyntheticCameraDevice(_clock, (pixels, w, h, s) => SyntheticPainter?.Invoke(pixels, w, h, s)));
+        if (options.Camera is { Length: > 0 } wanted)
+        {
+            MoveToFront(wanted);
+        }
+
+        Devices = _entries.Select(e => e.Info).ToArray();
+    }
+
+    public IReadOnlyList<CameraDeviceInfo> Devices { get; }
+
+    /// <summary>Draws into the synthetic camera's frames; the application sets it once it has its simulated hand.</summary>
+    public SyntheticFramePainter? SyntheticPainter { get; set; }
+
+    public ICameraDevice Open(string name, int requestedWidth, int requestedHeight)
+    {
+        var index = _entries.FindIndex(e => e.Info.Name == name);
+        ICameraDevice device = index < 0
+            ? new UnavailableCameraDevice(name, "there is no camera named \"" + name + "\"")
+            : new FallbackCameraDevice(_entries.Skip(index).ToList(), _log);
+        _open.Add(device);
+        return device;
+    }
+
+    public void Update()
+    {
+        for (var i = 0; i < _open.Count; i++)
+        {
+            _open[i].Update();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var device in _open)
+        {
+            device.Dispose();
+        }
+
+        _open.Clear();
+    }
+
+    /// <summary>One line per device with its index, for --camera list.</summary>
+    public IEnumerable<string> Describe() => Devices.Select((d, i) => i.ToString(CultureInfo.InvariantCulture) + ": " + d.Name);
+
+    private void Add(string name, Func<ICameraDevice> create)
+    {
+        var unique = name;
+        for (var n = 2; _entries.Exists(e => e.Info.Name == unique); n++)
+        {
+            unique = name + " (" + n.ToString(CultureInfo.InvariantCulture) + ")";
+        }
+
+        _entries.Add((new CameraDeviceInfo(unique, false), create));
+    }
+
+    private void MoveToFront(string wanted)
+    {
+        var index = int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i < _entries.Count
+            ? i
+            : _entries.FindIndex(e => string.Equals(e.Info.Name, wanted, StringComparison.OrdinalIgnoreCase));
+        if (index < 0)
+        {
+            index = _entries.FindIndex(e => e.Info.Name.Contains(wanted, StringComparison.OrdinalIgnoreCase));
+        }
+
+        if (index < 0)
+        {
+            _log.Warning("No camera matches \"{0}\"; the cameras are: {1}", wanted, string.Join(", ", _entries.Select(e => e.Info.Name)));
+            return;
+        }
+
+        var entry = _entries[index];
+        _entries.RemoveAt(index);
+        _entries.Insert(0, entry);
+    }
+
+    private IEnumerable<(CameraDeviceInfo, Func<ICameraDevice>)> FindWebcams()
+    {
+        var found = new List<(CameraDeviceInfo, Func<ICameraDevice>)>();
+        try
+        {
+            foreach (var descriptor in new CaptureDevices().EnumerateDescriptors())
+            {
+                // Metadata nodes of a webcam list no video modes.
+                if (descriptor.Characteristics.Length == 0)
+                {
+                    continue;
+                }
+
+                var name = descriptor.Identity is string path && path.StartsWith('/')
+                    ? descriptor.Name + " (" + path + ")"
+                    : descriptor.Name;
+                var d = descriptor;
+                found.Add((new CameraDeviceInfo(name, false), () => new WebcamCameraDevice(name, d, _log)));
+            }
+        }
+        catch (Exception e)
+        {
+            _log.Warning("Webcams could not be listed: {0}", e.Message);
+        }
+
+        ReportUnlisted(found.Select(f => f.Item1.Name));
+        return found;
+    }
+
+    // A device file the user may not open is left out of the list silently; say why instead.
+    private void ReportUnlisted(IEnumerable<string> listed)
+    {
+        string[] nodes;
+        try
+        {
+            nodes = Directory.Exists("/dev") ? Directory.GetFiles("/dev", "video*") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var names = listed.ToArray();
+        foreach (var node in nodes.Order(StringComparer.Ordinal))
+        {
+            if (!names.Any(n => n.EndsWith("(" + node + ")", StringComparison.Ordinal))
+                && WebcamCameraDevice.AccessProblem(node) is { } problem)
+            {
+                _log.Warning("Camera {0} cannot be used: {1}", node, problem);
+            }
+        }
+    }
+}

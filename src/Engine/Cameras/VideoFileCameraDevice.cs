@@ -1,0 +1,231 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Engine.Cameras;
+
+/// <summary>
+/// A video file played as a camera: ffmpeg decodes it in real time to raw RGBA on its standard output, a reader
+/// thread hands each frame over, and the file starts again at its end.
+/// </summary>
+public sealed class VideoFileCameraDevice : BufferedCameraDevice
+{
+    private readonly string _path;
+    private readonly string _ffmpeg;
+    private readonly string _ffprobe;
+    private readonly object _processGate = new();
+    private Thread? _reader;
+    private Process? _process;
+    private volatile bool _stopping;
+
+    /// <param name="lockstep">
+    /// Decode as fast as frames are taken, one new image per frame, instead of in real time: a headless run then
+    /// sees every frame of the file once, in order, the same on every run.
+    /// </param>
+    public VideoFileCameraDevice(string path, ILog log, IClock? clock = null, string ffmpeg = "ffmpeg", string ffprobe = "ffprobe",
+        bool lockstep = false)
+        : base(NameFor(path), log, clock)
+    {
+        _path = path;
+        Lockstep = lockstep;
+        _ffmpeg = ffmpeg;
+        _ffprobe = ffprobe;
+    }
+
+    public VideoInfo? Info { get; private set; }
+
+    public bool Lockstep { get; }
+
+    /// <summary>How many times the file was started from its beginning.</summary>
+    public int Passes { get; private set; }
+
+    /// <summary>The running ffmpeg, for diagnostics.</summary>
+    internal int? ProcessId
+    {
+        get
+        {
+            lock (_processGate)
+            {
+                return _process?.Id;
+            }
+        }
+    }
+
+    public static string NameFor(string path) => "Video file " + path;
+
+    protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(10);
+
+    protected override TimeSpan FrameWait => Lockstep ? TimeSpan.FromSeconds(2) : TimeSpan.Zero;
+
+    protected override string? StartCapture(int requestedWidth, int requestedHeight)
+    {
+        if (Directory.Exists(_path) || !File.Exists(_path))
+        {
+            return "the file " + _path + " does not exist";
+        }
+
+        if (Info is null)
+        {
+            Info = VideoProbe.Probe(_ffprobe, _path, out var error);
+            if (Info is null)
+            {
+                return error;
+            }
+        }
+
+        _stopping = false;
+        _reader = new Thread(ReadLoop) { IsBackground = true, Name = "video reader" };
+        _reader.Start(Info);
+        return null;
+    }
+
+    protected override void StopCapture()
+    {
+        _stopping = true;
+        lock (_processGate)
+        {
+            KillQuietly(_process);
+        }
+
+        _reader?.Join(TimeSpan.FromSeconds(3));
+        _reader = null;
+    }
+
+    private void ReadLoop(object? state)
+    {
+        var info = (VideoInfo)state!;
+        var frame = new byte[info.Width * info.Height * 4];
+        var damageNoted = false;
+        while (!_stopping)
+        {
+            var (frames, exitCode, errors) = RunOnce(info, frame);
+            if (_stopping)
+            {
+                return;
+            }
+
+            if (frames == 0)
+            {
+                Fail("ffmpeg could not decode it (" + (errors ?? "exit code " + exitCode) + ")");
+                return;
+            }
+
+            if (exitCode != 0 && !damageNoted)
+            {
+                damageNoted = true;
+                Note("ffmpeg stopped before the end (" + (errors ?? "exit code " + exitCode) + "); starting the video again");
+            }
+
+            Passes++;
+        }
+    }
+
+    private (long Frames, int ExitCode, string? Errors) RunOnce(VideoInfo info, byte[] frame)
+    {
+        var start = new ProcessStartInfo(_ffmpeg)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-hide_banner");
+        start.ArgumentList.Add("-nostdin");
+        start.ArgumentList.Add("-loglevel");
+        start.ArgumentList.Add("error");
+        if (!Lockstep)
+        {
+            // Real time, as a camera would deliver.
+            start.ArgumentList.Add("-re");
+        }
+
+        foreach (var argument in new[]
+        {
+            "-i", Path.GetFullPath(_path),
+            "-an", "-sn", "-s", info.Width + "x" + info.Height, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
+        })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (Win32Exception)
+        {
+            return (0, -1, "ffmpeg was not found; install ffmpeg to play video files");
+        }
+
+        var errorLines = new List<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line)
+            {
+                lock (errorLines)
+                {
+                    if (errorLines.Count < 50)
+                    {
+                        errorLines.Add(line);
+                    }
+                }
+            }
+        };
+        process.BeginErrorReadLine();
+        lock (_processGate)
+        {
+            _process = process;
+        }
+
+        long frames = 0;
+        var output = process.StandardOutput.BaseStream;
+        try
+        {
+            while (!_stopping && output.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
+            {
+                Publish(MemoryMarshal.Cast<byte, Rgba32>(frame), info.Width, info.Height);
+                frames++;
+                while (Lockstep && !_stopping && !WaitUntilTaken(TimeSpan.FromMilliseconds(100)))
+                {
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // The pipe closes when ffmpeg is killed on stop.
+        }
+
+        process.WaitForExit(5000);
+        var exitCode = process.HasExited ? process.ExitCode : -1;
+        lock (_processGate)
+        {
+            _process = null;
+        }
+
+        KillQuietly(process);
+        process.Dispose();
+        string summary;
+        lock (errorLines)
+        {
+            summary = VideoProbe.Summary(string.Join('\n', errorLines));
+        }
+
+        return (frames, exitCode, summary.Length > 0 ? summary : null);
+    }
+
+    private static void KillQuietly(Process? process)
+    {
+        try
+        {
+            if (process is { HasExited: false })
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
+        {
+            // Already gone.
+        }
+    }
+}

@@ -1,0 +1,87 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// A CPU-side image the back ends upload when <see cref="Version"/> changes. Pixels are row after row, top row
+/// first, as camera frames and image files are; texture coordinate (0, 0) is the bottom left of the image.
+/// </summary>
+public sealed class Texture2D
+{
+    private static int s_nextId;
+    private Rgba32[] _pixels;
+
+    public Texture2D(int width, int height, bool mipChain = false)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} × {height}.");
+        }
+
+        Width = width;
+        Height = height;
+        MipChain = mipChain;
+        _pixels = new Rgba32[width * height];
+        Id = Interlocked.Increment(ref s_nextId);
+    }
+
+    /// <summary>Unique per texture, so back ends can key their GPU copies.</summary>
+    public int Id { get; }
+
+    public string Name { get; set; } = string.Empty;
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public bool MipChain { get; }
+
+    /// <summary>Smooth filtering when scaled; false gives hard pixels (icons drawn at their size).</summary>
+    public bool Bilinear { get; set; } = true;
+
+    /// <summary>Rises on every <see cref="Apply"/> and size change.</summary>
+    public int Version { get; private set; }
+
+    public Span<Rgba32> Pixels => _pixels;
+
+    public Rgba32[] PixelArray => _pixels;
+
+    public void SetPixels(ReadOnlySpan<Rgba32> pixels)
+    {
+        if (pixels.Length != _pixels.Length)
+        {
+            throw new ArgumentException($"Expected {_pixels.Length} pixels for {Width} × {Height}, got {pixels.Length}.", nameof(pixels));
+        }
+
+        pixels.CopyTo(_pixels);
+    }
+
+    public Rgba32 GetPixel(int x, int y) => _pixels[(y * Width) + x];
+
+    public void SetPixel(int x, int y, Rgba32 color) => _pixels[(y * Width) + x] = color;
+
+    public void Fill(Rgba32 color) => _pixels.AsSpan().Fill(color);
+
+    /// <summary>Marks the pixels changed; the back end uploads them before drawing.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} × {height}.");
+        }
+
+        if (width * height != _pixels.Length)
+        {
+            _pixels = new Rgba32[width * height];
+        }
+        else
+        {
+            Array.Clear(_pixels);
+        }
+
+        Width = width;
+        Height = height;
+        Version++;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Key to integer settings in a small JSON object file. Saves go to a temporary file that is then renamed over the
+/// old one, so a crash mid-save never leaves a half-written file. A damaged file is moved aside, never deleted.
+/// </summary>
+public sealed class JsonSettingsStore : ISettingsStore
+{
+    private bool _saveFailureReported;
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+
+    public JsonSettingsStore(string path, ILog log)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _log = log;
+        Load();
+    }
+
+    public string Path { get; }
+
+    /// <summary>Where a damaged file was moved to, if it was.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>The settings file in the user's configuration folder (~/.config/&lt;app&gt;/settings.json on Linux).</summary>
+    public static string DefaultPath(string appFolder)
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+
+        return System.IO.Path.Combine(root, appFolder, "settings.json");
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
+
+    public void SetInt(string key, int value) => _values[key] = value;
+
+    /// <summary>Writes every value; on failure logs one warning and keeps the values in memory.</summary>
+    public bool Save()
+    {
+        var temp = Path + ".tmp";
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var pair in _values)
+                    {
+                        writer.WriteNumber(pair.Key, pair.Value);
+                    }
+
+                    writer.WriteEndObject();
+                }
+
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, Path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Every approval saves again; the user needs to hear about an unwritable file once, not on each save.
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                _log.Warning("Could not save settings to {0}: {1} The values are kept for this run only.", Path, ex.Message);
+            }
+
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    void ISettingsStore.Save() => Save();
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(Path))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("Could not read settings from {0}: {1} Starting with empty settings.", Path, ex.Message);
+            return;
+        }
+
+        if (!TryParse(bytes, _values))
+        {
+            _values.Clear();
+            SetAside();
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, Dictionary<string, int> into)
+    {
+        if (bytes.Length == 0)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
+                {
+                    return false;
+                }
+
+                into[property.Name] = v;
+            }
+
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void SetAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = Path + ".damaged-" + stamp;
+        for (var n = 1; File.Exists(aside); n++)
+        {
+            aside = Path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(Path, aside);
+            SetAsidePath = aside;
+            _log.Warning("The settings file {0} was damaged; it was moved to {1} and the settings start empty.", Path, aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("The settings file {0} was damaged and could not be moved aside ({1}); the settings start empty.", Path, ex.Message);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do; the next save overwrites it.
+        }
+    }
+}

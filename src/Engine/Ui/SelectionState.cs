@@ -1,0 +1,9 @@
+namespace Engine.Ui;
+
+public enum SelectionState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

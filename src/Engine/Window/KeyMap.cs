@@ -1,0 +1,55 @@
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>Engine keys to the window library's key codes.</summary>
+internal static class KeyMap
+{
+    private static readonly KeyboardKey[] Table = Build();
+
+    public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)Table.Length ? Table[(int)key] : KeyboardKey.Null;
+
+    private static KeyboardKey[] Build()
+    {
+        var keys = Enum.GetValues<Key>();
+        var table = new KeyboardKey[keys.Max(k => (int)k) + 1];
+        foreach (var key in keys)
+        {
+            table[(int)key] = key switch
+            {
+                >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+                >= Key.D0 and <= Key.D9 => KeyboardKey.Zero + (key - Key.D0),
+                >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+                Key.Left => KeyboardKey.Left,
+                Key.Right => KeyboardKey.Right,
+                Key.Up => KeyboardKey.Up,
+                Key.Down => KeyboardKey.Down,
+                Key.Space => KeyboardKey.Space,
+                Key.Enter => KeyboardKey.Enter,
+                Key.Escape => KeyboardKey.Escape,
+                Key.Tab => KeyboardKey.Tab,
+                Key.Backspace => KeyboardKey.Backspace,
+                Key.Delete => KeyboardKey.Delete,
+                Key.Insert => KeyboardKey.Insert,
+                Key.Home => KeyboardKey.Home,
+                Key.End => KeyboardKey.End,
+                Key.PageUp => KeyboardKey.PageUp,
+                Key.PageDown => KeyboardKey.PageDown,
+                Key.LeftShift => KeyboardKey.LeftShift,
+                Key.RightShift => KeyboardKey.RightShift,
+                Key.LeftControl => KeyboardKey.LeftControl,
+                Key.RightControl => KeyboardKey.RightControl,
+                Key.LeftAlt => KeyboardKey.LeftAlt,
+                Key.RightAlt => KeyboardKey.RightAlt,
+                Key.Minus => KeyboardKey.Minus,
+                Key.Equals => KeyboardKey.Equal,
+                Key.Comma => KeyboardKey.Comma,
+                Key.Period => KeyboardKey.Period,
+                Key.Slash => KeyboardKey.Slash,
+                _ => KeyboardKey.Null,
+            };
+        }
+
+        return table;
+    }
+}

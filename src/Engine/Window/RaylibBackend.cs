@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Software;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// The window: opens it (after checking that a display exists, since the window library may end the process when
+/// its platform layer fails), draws each frame offscreen, presents it within the frame-rate limit, and shows a
+/// vibration as a short flash of the window's border.
+/// </summary>
+internal sealed class RaylibBackend : IRenderBackend
+{
+    private const int DefaultFrameRate = 60;
+    private const int FlashWidth = 10;
+
+    // Blend state for offscreen drawing: colour blends as usual, alpha accumulates so the frame stays opaque.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly IDeviceServices _device;
+    private readonly RaylibFrame _frame;
+    private bool _rendered;
+    private bool _drawing;
+
+    public RaylibBackend(HostOptions options, ILog log, IDeviceServices device)
+    {
+        _device = device;
+        var problem = DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
+        if (problem is null && OperatingSystem.IsLinux() && GlProbe.Problem() is { } gl)
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
+            problem = gl == "the X display cannot be opened" ? DisplayCheck.Unreachable(display) : DisplayCheck.GlFailed(gl);
+        }
+
+        if (problem is not null)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new WindowUnavailableException(DisplayCheck.GlFailed(ex.Message.Split('\n')[0].TrimEnd('.', ':')), ex);
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException(DisplayCheck.GlFailed("the display or OpenGL 3.3 could not start"));
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetTargetFPS(DefaultFrameRate);
+        _frame = new RaylibFrame(log);
+    }
+
+    public int ScreenWidth => Math.Max(1, Raylib.GetScreenWidth());
+
+    public int ScreenHeight => Math.Max(1, Raylib.GetScreenHeight());
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public bool HasFocus => Raylib.IsWindowFocused();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public void BeginFrame()
+    {
+        // Events are polled at the end of the previous frame's presentation.
+    }
+
+    public void Render(Scene scene)
+    {
+        if (IsMinimized && _rendered)
+        {
+            return;
+        }
+
+        // Without image effects the frame is drawn inside the window's own pass (see RaylibFrame.Render).
+        Raylib.BeginDrawing();
+        _drawing = true;
+        Draw(scene, offscreen: false);
+        _rendered = true;
+    }
+
+    public void EndFrame()
+    {
+        if (!_drawing)
+        {
+            Raylib.BeginDrawing();
+            if (_rendered)
+            {
+                _frame.Present();
+            }
+        }
+        else if (!_frame.DrewToScreen)
+        {
+            _frame.Present();
+        }
+
+        if (_device is DesktopDeviceServices { IsPulsing: true })
+        {
+            Raylib.DrawRectangleLinesEx(new Rectangle(0, 0, ScreenWidth, ScreenHeight), FlashWidth, new Color(255, 196, 64, 220));
+        }
+
+        Raylib.EndDrawing();
+        _drawing = false;
+    }
+
+    /// <summary>Resizes the window, keeping it within nine tenths of the monitor and the given aspect.</summary>
+    public void Resize(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (maxW, maxH) = (Raylib.GetMonitorWidth(monitor) * 0.9f, Raylib.GetMonitorHeight(monitor) * 0.9f);
+        var scale = maxW > 0 && maxH > 0 ? MathF.Min(1f, MathF.Min(maxW / width, maxH / height)) : 1f;
+        Raylib.SetWindowSize(Math.Max(64, (int)(width * scale)), Math.Max(64, (int)(height * scale)));
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond) =>
+        Raylib.SetTargetFPS(framesPerSecond > 0 ? framesPerSecond : DefaultFrameRate);
+
+    public bool TryScreenshot(Scene scene, string path, out string? error)
+    {
+        // The window's back buffer is gone after presenting, so the same scene state is drawn once more offscreen.
+        Draw(scene, offscreen: true);
+        var pixels = _frame.ReadPixels();
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i].A = 255;
+        }
+
+        PngFile.Write(path, pixels, _frame.Width, _frame.Height);
+        error = null;
+        return true;
+    }
+
+    private void Draw(Scene scene, bool offscreen)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        try
+        {
+            _frame.Render(scene, ScreenWidth, ScreenHeight, offscreen);
+        }
+        finally
+        {
+            Raylib.EndBlendMode();
+        }
+    }
+
+    public void Dispose()
+    {
+        _frame.Dispose();
+        Raylib.CloseWindow();
+    }
+}

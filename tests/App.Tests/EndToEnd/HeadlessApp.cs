@@ -1,0 +1,101 @@
+using Engine;
+using Engine.Cameras;
+using Engine.Hosting;
+using Tavitrack;
+using Tavitrack.Simulated;
+
+namespace App.Tests.EndToEnd;
+
+/// <summary>
+/// The whole application in the headless host: the composition root with the synthetic camera and the simulated
+/// hand, a real settings file, and a script that poses the hand frame by frame instead of the built-in demo.
+/// </summary>
+internal sealed class HeadlessApp : IDisposable
+{
+    private readonly DesktopCameraService _cameras;
+
+    public HeadlessApp(string settingsPath, int width = 1280, int height = 720)
+    {
+        ResetStatics();
+        Clock = new ManualClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        Settings = new JsonSettingsStore(settingsPath, Log);
+        Device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
+        _cameras = new DesktopCameraService(Log, Clock, new DesktopCameraOptions { ListWebcams = false });
+        var services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings, device: Device, cameras: _cameras);
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height }, services);
+        var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height };
+        MainScene.Build(Scene, config);
+
+        // The script moves the hand; the built-in demo must not.
+        var driver = Scene.Find(SimulationSetup.DriverObjectName)!.GetComponent<SimulatedHandDriver>()!;
+        driver.Enabled = false;
+        Hand = driver.Hand;
+        Hand.Pose = HandPose.Default with { Hidden = true };
+    }
+
+    public ManualClock Clock { get; }
+
+    public MemoryLog Log { get; } = new();
+
+    public JsonSettingsStore Settings { get; }
+
+    public FakeDeviceServices Device { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public SimulatedHand Hand { get; }
+
+    public GestureInfo Reported => TaviTrackManager.Instance!.Hand_infos[0].hand_info.gesture_info;
+
+    public bool IsShown(string name) => Scene.Find(name) is not null;
+
+    public void Frames(int count = 1) => Host.RunFrames(count);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, counting the frames for which <paramref name="counts"/> held.</summary>
+    public int FramesUntil(Func<bool> done, Func<GestureInfo, bool> counts, int limit = 600)
+    {
+        var counted = 0;
+        for (var i = 0; i < limit && !done(); i++)
+        {
+            Frames();
+            if (counts(Reported))
+            {
+                counted++;
+            }
+        }
+
+        Assert.True(done(), "the step did not progress within " + limit + " frames");
+        return counted;
+    }
+
+    /// <summary>One frame with the trigger, then a quiet one, as a quick real gesture would come.</summary>
+    public void Perform(TaviGestureTrigger trigger)
+    {
+        Hand.Fire(trigger);
+        Frames(2);
+    }
+
+    public void Click(string control) => Assert.True(Scene.Ui.Click(control), "could not click " + control);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _cameras.Dispose();
+        ResetStatics();
+    }
+
+    /// <summary>The managers are single instances with static events; each run starts from none.</summary>
+    public static void ResetStatics()
+    {
+        InputManagerBaseClass.ClearListeners();
+        TaviUtils.ResetStatics();
+        TaviTrackManager.ResetStatics();
+        TaviEvents.ResetStatics();
+        GizmoManager.ResetStatics();
+        SkeletonManager.ResetStatics();
+        CategoryManager.ResetStatics();
+        IconMainMenu.ResetStatics();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Tavitrack;
+using Rgba32 = Engine.Rgba32;
+
+namespace App.Tests.Overlays;
+
+/// <summary>Overlay tests share the application's single instances and static events, so they run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OverlayCollection
+{
+    public const string Name = "Overlays";
+}
+
+/// <summary>A library that leaves the hand as the test wrote it.</summary>
+internal sealed class StillLibrary : ITaviTrackLibrary
+{
+    public string Name => "still";
+
+    public void Init(TaviSettings settings)
+    {
+    }
+
+    public void SetResolution(int width, int height)
+    {
+    }
+
+    public void SetFrameArray(nint frame)
+    {
+    }
+
+    public void SetMRFrameArray(nint frame)
+    {
+    }
+
+    public void ProcessFrame(nint handInfo, nint session)
+    {
+    }
+
+    public void Stop()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>
+/// A small scene on fakes: a camera at the origin looking along +z, the orientation and mapping utility and a
+/// tracking manager on a library that never touches the hand. Frames run 20 ms, one fixed step each.
+/// </summary>
+internal sealed class OverlayScene
+{
+    public const int FrameWidth = 640;
+    public const int FrameHeight = 480;
+
+    private TaviTrackFrame _frame;
+
+    public OverlayScene(int screenWidth = 1280, int screenHeight = 960, int deviceOrientation = 3)
+    {
+        TaviTrackManager.ResetStatics();
+        TaviUtils.ResetStatics();
+        GizmoManager.ResetStatics();
+        SkeletonManager.ResetStatics();
+
+        Clock = new ManualClock();
+        Log = new MemoryLog();
+        Services = EngineServices.CreateFakes(Clock, Log);
+        Device = (FakeDeviceServices)Services.Device;
+        Device.ScreenWidth = screenWidth;
+        Device.ScreenHeight = screenHeight;
+        Device.DeviceOrientation = deviceOrientation;
+        Scene = new Scene(Services);
+
+        Camera = Scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
+        Utils = Scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
+        Manager = Scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(new StillLibrary()));
+    }
+
+    public ManualClock Clock { get; }
+
+    public MemoryLog Log { get; }
+
+    public EngineServices Services { get; }
+
+    public FakeDeviceServices Device { get; }
+
+    public Scene Scene { get; }
+
+    public SceneCamera Camera { get; }
+
+    public TaviUtils Utils { get; }
+
+    public TaviTrackManager Manager { get; }
+
+    public ref HandInfo Hand => ref Manager.Hand_infos[0].hand_info;
+
+    /// <summary>Runs the first frame (creation and start) and sizes the manager as the camera input would.</summary>
+    public OverlayScene Started()
+    {
+        Frames(1);
+        Manager.SetResolutionValues(FrameWidth, FrameHeight);
+        _frame = new TaviTrackFrame
+        {
+            width = FrameWidth,
+            height = FrameHeight,
+            pixels = new Rgba32[FrameWidth * FrameHeight],
+            texture = new Texture2D(FrameWidth, FrameHeight),
+            orientation = Device.DeviceOrientation,
+        };
+        return this;
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Clock.Advance(0.02);
+            Scene.Step();
+        }
+    }
+
+    /// <summary>One camera frame through the manager, which raises the frame-processed event.</summary>
+    public void ProcessCameraFrame() => Manager.HandleNewFrame(_frame);
+
+    public void SetSession(Func<Session, Session> change) => Manager.TaviTrack_Session = change(Manager.TaviTrack_Session);
+
+    /// <summary>Distance ahead of the camera of a world point (the camera sits at the origin looking along +z).</summary>
+    public static float Ahead(Vector3 world) => world.Z;
+}

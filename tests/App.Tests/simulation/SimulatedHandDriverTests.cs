@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+using Engine.Cameras;
+using Engine.Ui;
+using Tavitrack;
+using Tavitrack.Simulated;
+
+namespace App.Tests.Simulation;
+
+public sealed class SimulatedHandDriverTests
+{
+    private readonly ManualClock _clock = new();
+    private readonly MemoryLog _log = new();
+    private readonly FakeInput _input = new();
+    private readonly Scene _scene;
+    private readonly SimulatedHand _hand = new();
+    private readonly SimulatedHandDriver _driver;
+
+    public SimulatedHandDriverTests()
+    {
+        _scene = new Scene(EngineServices.CreateFakes(_clock, _log).With(input: _input));
+        _driver = _scene.CreateObject("SimulatedHand").AddComponent(new SimulatedHandDriver(_hand));
+    }
+
+    private void Frames(int count, double seconds = 1 / 30.0)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _clock.Advance(seconds);
+            _input.Poll();
+            _scene.Step();
+        }
+    }
+
+    private void Press(Key key)
+    {
+        _input.SetKey(key, true);
+        Frames(1);
+        _input.SetKey(key, false);
+        Frames(1);
+    }
+
+    private List<TaviGestureTrigger> TakeTriggers()
+    {
+        var list = new List<TaviGestureTrigger>();
+        while (_hand.TryTakeTrigger(out var t))
+            list.Add(t);
+        return list;
+    }
+
+    [Fact]
+    public void Without_input_the_demo_plays_and_fires_a_trigger_within_ten_seconds()
+    {
+        var demo = HandTimeline.BuiltInDemo();
+        Frames(1);
+        Assert.Contains("Simulated hand: playing the demo; move the mouse to take the hand, F1 shows the keys", _log.Lines.Select(l => l.Text));
+
+        Frames(299);
+
+        Assert.False(_driver.IsLive);
+        Assert.NotEmpty(TakeTriggers());
+        Assert.Equal(demo.Sample(10).X, _hand.Pose.X, 2);
+    }
+
+    [Fact]
+    public void A_single_pointer_jump_as_a_window_opens_leaves_the_demo_playing()
+    {
+        Frames(2);
+        _input.MousePosition = new Vector2(640, 360);
+        Frames(30);
+
+        Assert.False(_driver.IsLive);
+    }
+
+    [Fact]
+    public void Moving_the_mouse_takes_the_hand_and_its_palm_follows_the_pointer()
+    {
+        _input.MousePosition = new Vector2(640, 360);
+        Frames(2);
+        _input.MousePosition = new Vector2(330, 530);
+        Frames(1);
+        _input.MousePosition = new Vector2(320, 540);
+        Frames(1);
+
+        Assert.True(_driver.IsLive);
+        Assert.Contains("Simulated hand: following the mouse", _log.Lines.Select(l => l.Text));
+        var engine = new SimulatedEngine(_hand);
+        var session = Session.CreateDefault(3);
+        session.smoothing_controller = 0;
+        var result = HandInfo.CreateInitial();
+        engine.ProcessFrame(new Tavitrack.Rgba32[1280 * 720], 1280, 720, ref session, ref result);
+        Assert.Equal(0.25f, result.tracking_info.palm_center.x, 2);
+        Assert.Equal(0.75f, result.tracking_info.palm_center.y, 2);
+    }
+
+    [Fact]
+    public void Keys_set_gestures_fire_triggers_turn_and_swap_the_hand_and_the_battery_flag()
+    {
+        _input.MousePosition = new Vector2(100, 100);
+        Frames(1);
+        _input.MousePosition = new Vector2(590, 190);
+        Frames(1);
+        _input.MousePosition = new Vector2(600, 200);
+        Frames(1);
+        TakeTriggers();
+
+        Press(Key.F);
+        Frames(20);
+        Assert.Equal(TaviGestureContinuous.CLOSED_HAND_GESTURE, SimulatedGestures.Classify(_hand.Pose.Curls, _hand.Pose.Pinch).Gesture);
+
+        foreach (var key in new[] { Key.C, Key.G, Key.R, Key.P, Key.D, Key.Left, Key.Right, Key.Up, Key.Down })
+            Press(key);
+        Assert.Equal(
+            [TaviGestureTrigger.CLICK, TaviGestureTrigger.GRAB_GESTURE, TaviGestureTrigger.RELEASE_GESTURE, TaviGestureTrigger.PICK, TaviGestureTrigger.DROP,
+             TaviGestureTrigger.SWIPE_LEFT, TaviGestureTrigger.SWIPE_RIGHT, TaviGestureTrigger.SWIPE_UP, TaviGestureTrigger.SWIPE_DOWN],
+            TakeTriggers());
+
+        bool right = _hand.Pose.IsRight;
+        Press(Key.T);
+        Press(Key.L);
+        Press(Key.B);
+        Frames(30);
+        Assert.Equal(HandSide.Backside, _hand.Pose.Side);
+        Assert.NotEqual(right, _hand.Pose.IsRight);
+        Assert.True(_hand.SaveBattery);
+
+        float distance = _hand.Pose.Distance;
+        _input.ScrollWheel(2);
+        Frames(30);
+        Assert.True(_hand.Pose.Distance < distance, "wheel up brings the hand nearer");
+    }
+
+    [Fact]
+    public void F1_shows_and_hides_the_keys()
+    {
+        Frames(1);
+        Assert.False(_driver.IsHelpShown);
+        Press(Key.F1);
+        Assert.True(_driver.IsHelpShown);
+        var text = _scene.Find(SimulatedHandDriver.HelpObjectName)!.GetComponentInChildren<UiText>()!;
+        Assert.Equal(SimulatedHandDriver.HelpText, text.Text);
+        Press(Key.F1);
+        Assert.False(_driver.IsHelpShown);
+    }
+}

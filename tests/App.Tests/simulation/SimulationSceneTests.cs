@@ -1,0 +1,60 @@
+using App.Tests.Tracking;
+using Engine;
+using Engine.Cameras;
+using Tavitrack;
+
+namespace App.Tests.Simulation;
+
+public sealed class SimulationSceneTests
+{
+    [Theory]
+    [InlineData(TrackingEngineChoice.Auto, "Tracking library: in-process, engine Simulated", true)]
+    [InlineData(TrackingEngineChoice.Simulated, "Tracking library: in-process, engine Simulated", true)]
+    [InlineData(TrackingEngineChoice.None, "Tracking library: in-process, engine NoHand", false)]
+    public void Synthetic_camera_shows_the_simulated_hand_and_the_library_reports_it(string engine, string chosen, bool handFound)
+    {
+        using var reset = new TrackingScene(build: false);
+        var clock = new ManualClock();
+        var log = new MemoryLog();
+        using var cameras = new DesktopCameraService(log, clock, new DesktopCameraOptions { ListWebcams = false });
+        var scene = new Scene(EngineServices.CreateFakes(clock, log).With(cameras: cameras));
+        MainScene.Build(scene, new AppConfig { Engine = engine });
+
+        for (var i = 0; i < 10; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            cameras.Update();
+            scene.Step();
+        }
+
+        Assert.Single(log.Lines, l => l.Text.StartsWith("Tracking library: ", StringComparison.Ordinal));
+        Assert.Contains(chosen, log.Lines.Select(l => l.Text));
+        Assert.NotNull(scene.Find(SimulationSetup.DriverObjectName));
+        var hand = TaviTrackManager.Instance!.Hand_infos[0].hand_info;
+        Assert.Equal(handFound, hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND);
+
+        // The synthetic frame has the hand painted where the result says it is.
+        var pixels = new Engine.Rgba32[640 * 480];
+        var device = cameras.Open(SyntheticCameraDevice.DefaultName, 640, 480);
+        device.Start(640, 480);
+        Assert.True(device.TryGetFrame(pixels));
+        Assert.Contains(pixels, p => p.R > 150 && p.R - p.B > 40);
+    }
+
+    [Theory]
+    [InlineData("auto", true, "sim")]
+    [InlineData("auto", false, "vision")]
+    [InlineData("none", true, "none")]
+    [InlineData("vision", true, "vision")]
+    public void Auto_means_the_simulated_hand_only_on_the_synthetic_camera(string choice, bool synthetic, string resolved) =>
+        Assert.Equal(resolved, TrackingEngineChoice.Resolve(choice, synthetic));
+
+    [Fact]
+    public void Vision_that_cannot_start_reports_no_hand_with_the_reason()
+    {
+        var log = new MemoryLog();
+        var engine = TrackingEngineChoice.Create("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log);
+        Assert.Equal("NoHand", engine.Name);
+        Assert.Equal(["Real tracking could not start (hand models not found); reporting no hand. --simulate shows the simulated hand"], log.Lines.Select(l => l.Text));
+    }
+}

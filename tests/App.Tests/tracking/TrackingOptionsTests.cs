@@ -1,0 +1,48 @@
+using App.Cli;
+
+namespace App.Tests.Tracking;
+
+public sealed class TrackingOptionsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tracking-options-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void CameraVideoRecordAndLibraryLandInTheConfig()
+    {
+        var record = Path.Combine(_dir, "run.jsonl");
+        var config = AppCli.Parse(
+            ["--video", "/videos/hand.mp4", "--camera", "1", "--record", record, "--library", "/opt/libtavitrack.so"],
+            out var message, _ => null, _dir);
+
+        Assert.Null(message);
+        Assert.Equal(("/videos/hand.mp4", "1", record, "/opt/libtavitrack.so"),
+            (config!.VideoPath, config.Camera, config.RecordPath, config.LibraryPath));
+        Assert.False(config.ListCameras);
+        Assert.True(AppCli.Parse(["--camera", "list"], out _, _ => null, _dir)!.ListCameras);
+    }
+
+    [Fact]
+    public void ARecordPathThatCannotBeWrittenIsRefusedUpFront()
+    {
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "x");
+
+        Assert.Null(AppCli.Parse(["--record", Path.Combine(blocker, "run.jsonl")], out var message, _ => null, _dir));
+        Assert.StartsWith("--record", message);
+    }
+
+    [Fact]
+    public void ListingCamerasNamesEachWithTheNumberThatPicksIt()
+    {
+        using var cameras = TrackingCameras.Create(new AppConfig { VideoPath = "/v.mp4", Camera = "list" }, new Engine.MemoryLog(), new Engine.ManualClock());
+        var output = new StringWriter();
+
+        Assert.Equal(0, TrackingCameras.List(cameras, output));
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("0: Video file /v.mp4", lines[0]);
+        Assert.Equal(lines.Length - 1 + ": Synthetic camera", lines[^1]);
+    }
+}

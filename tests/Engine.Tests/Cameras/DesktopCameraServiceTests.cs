@@ -1,0 +1,93 @@
+using Engine.Cameras;
+
+namespace Engine.Tests.Cameras;
+
+public sealed class DesktopCameraServiceTests
+{
+    private static (CameraDeviceInfo, Func<ICameraDevice>) Webcam(string name, string? error = null) =>
+        (new CameraDeviceInfo(name, false), () => new ScriptedCameraDevice(name) { Error = error });
+
+    [Fact]
+    public void TheVideoComesFirstTheWebcamsNextAndTheSyntheticCameraLast()
+    {
+        var service = new DesktopCameraService(new MemoryLog(), new ManualClock(),
+            new DesktopCameraOptions { VideoPath = "/v/hand.mp4" }, [Webcam("Cam"), Webcam("Cam")]);
+
+        Assert.Equal(["Video file /v/hand.mp4", "Cam", "Cam (2)", "Synthetic camera"], service.Devices.Select(d => d.Name));
+        Assert.All(service.Devices, d => Assert.False(d.IsFrontFacing));
+        Assert.Equal("3: Synthetic camera", service.Describe().Last());
+    }
+
+    [Theory]
+    [InlineData("1", "Cam B")]
+    [InlineData("synthetic camera", "Synthetic camera")]
+    [InlineData("B", "Cam B")]
+    public void ThePickedCameraMovesToTheFront(string pick, string first)
+    {
+        var service = new DesktopCameraService(new MemoryLog(), new ManualClock(),
+            new DesktopCameraOptions { Camera = pick }, [Webcam("Cam A"), Webcam("Cam B")]);
+
+        Assert.Equal(first, service.Devices[0].Name);
+    }
+
+    [Fact]
+    public void AnUnknownPickSaysWhichCamerasThereAre()
+    {
+        var log = new MemoryLog();
+        var service = new DesktopCameraService(log, new ManualClock(), new DesktopCameraOptions { Camera = "Nope" }, [Webcam("Cam A")]);
+
+        Assert.Equal("Cam A", service.Devices[0].Name);
+        Assert.Equal(["No camera matches \"Nope\"; the cameras are: Cam A, Synthetic camera"], log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void AWebcamTheUserMayNotOpenIsNamedWithTheReasonAndTheNextOneStreams()
+    {
+        var log = new MemoryLog();
+        using var service = new DesktopCameraService(log, new ManualClock(), null,
+            [Webcam("Cam (/dev/video0)", "permission denied on /dev/video0 (is the user in the 'video' group?)")]);
+
+        var camera = service.Open("Cam (/dev/video0)", 640, 480);
+        camera.Start(640, 480);
+        service.Update();
+
+        Assert.True(camera.IsPlaying);
+        Assert.Equal("Synthetic camera", camera.Name);
+        Assert.Equal(640 * 480, camera.CurrentPixels.Length);
+        Assert.Equal(
+            ["Camera Cam (/dev/video0) cannot be used: permission denied on /dev/video0 (is the user in the 'video' group?). Using Synthetic camera instead."],
+            log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void ACameraFailingBeforeItsFirstImageIsReplacedOnce()
+    {
+        var log = new MemoryLog();
+        var webcam = new ScriptedCameraDevice("Cam");
+        using var service = new DesktopCameraService(log, new ManualClock(), null, [(new CameraDeviceInfo("Cam", false), () => webcam)]);
+        var camera = service.Open("Cam", 640, 480);
+        camera.Start(640, 480);
+        Assert.Equal("Cam", camera.Name);
+
+        webcam.Error = "no image arrived within 3 seconds";
+        for (var i = 0; i < 3; i++)
+        {
+            service.Update();
+        }
+
+        Assert.Equal("Synthetic camera", camera.Name);
+        Assert.True(webcam.IsDisposed);
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void AnUnknownNameGivesADeviceThatSaysSo()
+    {
+        using var service = new DesktopCameraService(new MemoryLog(), new ManualClock(), null, []);
+        var camera = service.Open("Ghost", 640, 480);
+        camera.Start(640, 480);
+
+        Assert.False(camera.IsPlaying);
+        Assert.Equal("there is no camera named \"Ghost\"", camera.Error);
+    }
+}

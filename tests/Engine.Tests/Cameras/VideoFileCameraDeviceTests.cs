@@ -1,0 +1,166 @@
+using Engine.Cameras;
+
+namespace Engine.Tests.Cameras;
+
+/// <summary>Runs the real ffmpeg on small files made in a temporary folder.</summary>
+public sealed class VideoFileCameraDeviceTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private readonly string _dir = Directory.CreateTempSubdirectory("video-tests-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string HandsVideo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "..", "shared", "hands", "asl_hand_25fps.mp4");
+            if (File.Exists(candidate))
+            {
+                return Path.GetFullPath(candidate);
+            }
+        }
+
+        throw new FileNotFoundException("The shared hands video is missing.");
+    }
+
+    private string Make(string kind)
+    {
+        var path = Path.Combine(_dir, kind + ".mp4");
+        switch (kind)
+        {
+            case "missing":
+                break;
+            case "text":
+                File.WriteAllText(path, "this is a shopping list, not a video\n");
+                break;
+            case "truncated":
+                var bytes = File.ReadAllBytes(HandsVideo());
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            default:
+                throw new ArgumentException(kind);
+        }
+
+        return path;
+    }
+
+    // Five 160 × 120 frames of a moving test pattern, each one different.
+    private string ShortVideo()
+    {
+        var path = Path.Combine(_dir, "short.mp4");
+        using var make = System.Diagnostics.Process.Start("ffmpeg",
+            ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=160x120:rate=25:duration=0.2", path])!;
+        make.WaitForExit();
+        Assert.Equal(0, make.ExitCode);
+        return path;
+    }
+
+    [Fact]
+    public void InLockstepEveryFrameGetsTheNextImageAndTheFileRepeatsExactly()
+    {
+        using var video = new VideoFileCameraDevice(ShortVideo(), new MemoryLog(), lockstep: true);
+        video.Start(640, 480);
+        var images = new List<Rgba32[]> { video.CurrentPixels.ToArray() };
+        for (var i = 0; i < 10; i++)
+        {
+            video.Update();
+            Assert.True(video.DidUpdateThisFrame);
+            images.Add(video.CurrentPixels.ToArray());
+        }
+
+        Assert.NotEqual(images[0], images[1]);
+        Assert.Equal(images[0], images[5]);
+        Assert.Equal(images[3], images[8]);
+        Assert.True(video.Passes >= 1);
+    }
+
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("text", "the file is damaged or not a video (moov atom not found; Invalid data found when processing input)")]
+    [InlineData("truncated", "the file is damaged or not a video (moov atom not found; Invalid data found when processing input)")]
+    public void ABadFileGivesOneClearMessageAndTheSyntheticCameraStreams(string kind, string reason)
+    {
+        var path = Make(kind);
+        var log = new MemoryLog();
+        using var service = new DesktopCameraService(log, new ManualClock(), new DesktopCameraOptions { VideoPath = path, ListWebcams = false });
+
+        var camera = service.Open(service.Devices[0].Name, 640, 480);
+        camera.Start(640, 480);
+        for (var i = 0; i < 3; i++)
+        {
+            service.Update();
+        }
+
+        Assert.Equal("Synthetic camera", camera.Name);
+        Assert.True(camera.DidUpdateThisFrame);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith("Camera Video file " + path + " cannot be used: ", line.Text);
+        Assert.Contains(reason, line.Text);
+        Assert.EndsWith(". Using Synthetic camera instead.", line.Text);
+    }
+
+    [Fact]
+    public void TheHandsVideoPlaysAtItsOwnSize()
+    {
+        var log = new MemoryLog();
+        using var video = new VideoFileCameraDevice(HandsVideo(), log);
+        video.Start(640, 480);
+        Assert.Null(video.Error);
+
+        Assert.True(video.WaitForCapture(Patience));
+        video.Update();
+
+        Assert.True(video.DidUpdateThisFrame);
+        Assert.Equal((620, 1080), (video.Width, video.Height));
+        Assert.Contains(video.CurrentPixels.ToArray(), p => p.R + p.G + p.B > 100);
+        video.Stop();
+        Assert.False(video.IsPlaying);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void AShortVideoStartsAgainAtItsEnd()
+    {
+        var path = ShortVideo();
+        using var video = new VideoFileCameraDevice(path, new MemoryLog());
+        video.Start(640, 480);
+        while (video.Passes < 1)
+        {
+            Assert.True(video.WaitForCapture(Patience));
+        }
+
+        Assert.True(video.WaitForCapture(Patience));
+        video.Update();
+        Assert.Equal((160, 120), (video.Width, video.Height));
+        Assert.Null(video.Error);
+    }
+
+    [Fact]
+    public void AnFfmpegThatDiesMidRunIsReportedOnceAndTheVideoGoesOn()
+    {
+        var log = new MemoryLog();
+        using var video = new VideoFileCameraDevice(HandsVideo(), log);
+        video.Start(640, 480);
+
+        for (var kill = 0; kill < 2; kill++)
+        {
+            var first = video.ProcessId;
+            System.Diagnostics.Process.GetProcessById(first!.Value).Kill();
+            while (video.ProcessId is not { } next || next == first)
+            {
+                Assert.True(video.WaitForCapture(Patience));
+            }
+        }
+
+        Assert.True(video.WaitForCapture(Patience));
+        video.Update();
+        video.Update();
+        Assert.True(video.IsPlaying);
+        Assert.Null(video.Error);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith("Camera Video file " + HandsVideo() + ": ffmpeg stopped before the end (", line.Text);
+    }
+}
