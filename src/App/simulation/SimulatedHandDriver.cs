@@ -19,7 +19,7 @@ public sealed class SimulatedHandDriver : Component
         "O open hand   F fist   N open pinch   I pointing   H hold\n" +
         "C click   G grab   R release   P pick   D drop   Arrow keys: swipes\n" +
         "T palm / back of the hand   L left / right hand   B battery saving\n" +
-        "F1 hides this help";
+        "1-6 turn the device (1 portrait, 3 landscape left, 4 landscape right)   F1 hides this help";
 
     private const float GestureSeconds = 0.12f;
     private const float WheelStep = 0.08f;
