@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Engine.Hosting;
-using Engine.Rendering;
+using Bench.Support;
 using Tavitrack;
 using Rgba32 = Engine.Rgba32;
 
@@ -19,57 +17,14 @@ public class ExampleFrameBenchmarks
     private readonly HandInfo[] _poses = new HandInfo[Poses];
     private readonly Rgba32[] _pixels = new Rgba32[1280 * 720];
     private readonly Grayscale _grayscale = new();
-    private HeadlessHost _host = null!;
-    private TaviTrackManager _manager = null!;
+    private OverlayBenchScene _bench = null!;
     private int _frame;
-
-    private sealed class StillLibrary : ITaviTrackLibrary
-    {
-        public string Name => "still";
-
-        public void Init(TaviSettings settings)
-        {
-        }
-
-        public void SetResolution(int width, int height)
-        {
-        }
-
-        public void SetFrameArray(nint frame)
-        {
-        }
-
-        public void SetMRFrameArray(nint frame)
-        {
-        }
-
-        public void ProcessFrame(nint handInfo, nint session)
-        {
-        }
-
-        public void Stop()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
-    }
 
     [GlobalSetup]
     public void Setup()
     {
-        TaviTrackManager.ResetStatics();
-        TaviUtils.ResetStatics();
-        GizmoManager.ResetStatics();
-        SkeletonManager.ResetStatics();
-
-        _host = new HeadlessHost(new HostOptions { Width = 1280, Height = 720 });
-        var scene = _host.Scene;
-        scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
-        scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
-        _manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(new StillLibrary()));
-        BackgroundLayer.Build(scene);
+        _bench = new OverlayBenchScene(1280, 720);
+        var scene = _bench.Host.Scene;
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, new AppConfig { Example = AppConfig.ExampleRing }).Switch.showBoundingBox = true;
         _pixels.AsSpan().Fill(new Rgba32(200, 120, 40));
@@ -87,13 +42,12 @@ public class ExampleFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _bench.Dispose();
 
     [Benchmark]
     public void Frame()
     {
-        _manager.Hand_infos[0].hand_info = _poses[_frame++ % Poses];
-        _host.RunFrame();
+        _bench.Frame(_poses[_frame++ % Poses]);
     }
 
     [Benchmark]

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Engine.Hosting;
-using Engine.Rendering;
+using Bench.Support;
 using Tavitrack;
 
 namespace Bench.Overlays;
@@ -15,58 +13,15 @@ public class OverlayFrameBenchmark
 {
     private const int Poses = 8;
 
-    private HeadlessHost _host = null!;
-    private TaviTrackManager _manager = null!;
+    private OverlayBenchScene _bench = null!;
     private readonly HandInfo[] _poses = new HandInfo[Poses];
     private int _frame;
-
-    private sealed class StillLibrary : ITaviTrackLibrary
-    {
-        public string Name => "still";
-
-        public void Init(TaviSettings settings)
-        {
-        }
-
-        public void SetResolution(int width, int height)
-        {
-        }
-
-        public void SetFrameArray(nint frame)
-        {
-        }
-
-        public void SetMRFrameArray(nint frame)
-        {
-        }
-
-        public void ProcessFrame(nint handInfo, nint session)
-        {
-        }
-
-        public void Stop()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
-    }
 
     [GlobalSetup]
     public void Setup()
     {
-        TaviTrackManager.ResetStatics();
-        TaviUtils.ResetStatics();
-        GizmoManager.ResetStatics();
-        SkeletonManager.ResetStatics();
-
-        _host = new HeadlessHost(new HostOptions { Width = 1280, Height = 960 });
-        var scene = _host.Scene;
-        scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
-        scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
-        _manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(new StillLibrary()));
-        BackgroundLayer.Build(scene);
+        _bench = new OverlayBenchScene(1280, 960);
+        var scene = _bench.Host.Scene;
         SkeletonModels.Build(scene);
         var gizmos = GizmoCanvas.Build(scene);
         gizmos.ShowContour = gizmos.ShowWristInfo = gizmos.ShowFingerInfo = gizmos.ShowSmoothingSlider = true;
@@ -76,8 +31,8 @@ public class OverlayFrameBenchmark
             _poses[p] = Pose(p);
         }
 
-        _host.RunFrames(2);
-        _manager.ShouldRunContour(true);
+        _bench.Host.RunFrames(2);
+        _bench.Manager.ShouldRunContour(true);
 
         // Warm up: every pose once, so each text is cached and every list has its size.
         for (var i = 0; i < Poses * 2; i++)
@@ -87,13 +42,12 @@ public class OverlayFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _bench.Dispose();
 
     [Benchmark]
     public void Frame()
     {
-        _manager.Hand_infos[0].hand_info = _poses[_frame++ % Poses];
-        _host.RunFrame();
+        _bench.Frame(_poses[_frame++ % Poses]);
     }
 
     private static HandInfo Pose(int p)
