@@ -10,7 +10,7 @@ public class ModelRunBenchmarks
     OnnxRunner? _palm;
     OnnxRunner? _landmarks;
 
-    [Params(1, 2, 4, 8)]
+    [Params(2, 4, 6, 8)]
     public int Threads { get; set; }
 
     [Params(false, true)]
@@ -22,7 +22,6 @@ public class ModelRunBenchmarks
         var m = ModelStore.EnsureModels().Paths ?? throw new InvalidOperationException("no models");
         _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelStore.PalmLite : ModelStore.PalmFull).Sha256), Threads);
         _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull).Sha256), Threads);
-        new Random(1).NextBytes(new byte[1]);
         Array.Fill(_palm.Input, 0.5f);
         Array.Fill(_landmarks.Input, 0.5f);
     }

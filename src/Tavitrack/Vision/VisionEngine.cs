@@ -34,6 +34,7 @@ public sealed class VisionEngine : ITrackingEngine
     int _turns = -1, _width, _height;
     double _lastTime = double.NaN;
     float _handedness = 0.5f;
+    bool _fresh = true;
     bool _failureLogged;
 
     public string Name => "Vision";
@@ -178,7 +179,9 @@ public sealed class VisionEngine : ITrackingEngine
         _tracking = true;
 
         Smooth((float)dt, session.smoothing_controller);
-        _handedness = dt <= 0 ? landmarker.Handedness : 0.8f * _handedness + 0.2f * landmarker.Handedness;
+        // A newly found hand takes the model's word; a tracked one changes hands only on persistent evidence.
+        _handedness = _fresh ? landmarker.Handedness : 0.8f * _handedness + 0.2f * landmarker.Handedness;
+        _fresh = false;
         var isRight = _handedness > 0.5f;
 
         SetHandFields(ref hand, _smoothed, uw, uh, landmarker.Presence, isRight, features);
@@ -216,8 +219,9 @@ public sealed class VisionEngine : ITrackingEngine
     {
         if (!(strength > 0) || dt <= 0)
         {
+            // Unfiltered; the filters start afresh from the next smoothed frame.
             Array.Copy(_raw, _smoothed, _raw.Length);
-            if (dt <= 0) for (var i = 0; i < _raw.Length; i++) Seed(i);
+            for (var i = 0; i < _filters.Length; i++) _filters[i].Reset();
             return;
         }
         var minCutoff = OneEuro.MinCutoff(strength);
@@ -233,20 +237,12 @@ public sealed class VisionEngine : ITrackingEngine
         }
     }
 
-    void Seed(int i)
-    {
-        var p = _raw[i];
-        _filters[3 * i].Filter(p.X, 0, 1, 0);
-        _filters[3 * i + 1].Filter(p.Y, 0, 1, 0);
-        _filters[3 * i + 2].Filter(p.Z, 0, 1, 0);
-    }
-
     void Lose()
     {
         _tracking = false;
         for (var i = 0; i < _filters.Length; i++) _filters[i].Reset();
         _gestures.Reset();
-        _lastTime = double.NaN;
+        _fresh = true;
     }
 
     /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>

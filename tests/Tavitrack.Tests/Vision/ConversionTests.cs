@@ -42,11 +42,31 @@ public class ConversionTests
     }
 
     [ModelFact]
-    public void ConvertedGraphIsCachedByModelHash()
+    public void ConvertedGraphIsCachedByModelHashAndADamagedCacheIsRebuilt()
     {
-        var onnx = OnnxRunner.LoadConverted(Models.Paths.LandmarkLite, ModelStore.LandmarkLite.Sha256);
-        var cached = Path.Combine(Models.Paths.Folder, "onnx", $"{ModelStore.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
-        Assert.True(File.Exists(cached));
-        Assert.Equal(File.ReadAllBytes(cached), onnx);
+        // A copy of one model in a folder of its own, so the shared cache is left alone.
+        var dir = Path.Combine(Path.GetTempPath(), "tavitrack-onnx-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var model = Path.Combine(dir, "hand_landmark_lite.tflite");
+            File.Copy(Models.Paths.LandmarkLite, model);
+            var onnx = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256);
+            var cached = Path.Combine(dir, "onnx", $"{ModelStore.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
+            Assert.Equal(onnx, File.ReadAllBytes(cached));
+
+            File.WriteAllBytes(cached, onnx[..(onnx.Length / 2)]);
+            Assert.Equal(onnx, OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256));
+            Assert.Equal(onnx, File.ReadAllBytes(cached));
+
+            // The model itself is checked before a conversion.
+            File.Delete(cached);
+            File.WriteAllBytes(model, [.. File.ReadAllBytes(model)[..1000]]);
+            Assert.Throws<InvalidDataException>(() => OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -195,4 +195,39 @@ public class VisionEngineTests
         }
         Assert.Equal(1, engine.DetectorRuns);
     }
+
+    [ModelFact]
+    public void StrongerSessionSmoothingMovesTheReportedHandLess()
+    {
+        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var (w, h) = RealHands.Probe(file);
+        var frames = RealHands.Frames(file).Take(30).ToArray();
+
+        // The index tip's path length over a second of video, at a smoothing strength.
+        double TipPath(float smoothing)
+        {
+            var t = 0.0;
+            using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => t));
+            var session = NewSession();
+            session.smoothing_controller = smoothing;
+            var hand = HandInfo.CreateInitial();
+            double length = 0;
+            Vec3? last = null;
+            foreach (var f in frames)
+            {
+                engine.ProcessFrame(f, w, h, ref session, ref hand);
+                var p = hand.tracking_info.poi;
+                if (last is { } l) length += Math.Sqrt(Math.Pow(p.x - l.x, 2) + Math.Pow(p.y - l.y, 2));
+                last = p;
+                t += 0.04;
+            }
+            return length;
+        }
+
+        var raw = TipPath(0);
+        var usual = TipPath(Session.DefaultSmoothing);
+        var strong = TipPath(0.95f);
+        Assert.True(usual <= raw, $"path {usual:F4} at the default against {raw:F4} unsmoothed");
+        Assert.True(strong < raw * 0.7, $"path {strong:F4} at 0.95 against {raw:F4} unsmoothed");
+    }
 }

@@ -84,15 +84,22 @@ internal sealed class OnnxRunner : IDisposable
     {
         var dir = Path.Combine(Path.GetDirectoryName(tflitePath)!, "onnx");
         var cached = Path.Combine(dir, $"{sha256}-c{TfliteToOnnx.Version}.onnx");
-        if (File.Exists(cached)) return File.ReadAllBytes(cached);
-        var bytes = File.ReadAllBytes(tflitePath);
-        if (Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)) != sha256)
+        var check = cached + ".sha256";
+        // The cached graph is used only if it is exactly what was written (a cut-off write is converted again).
+        if (File.Exists(cached) && File.Exists(check))
+        {
+            var bytes = File.ReadAllBytes(cached);
+            if (Hash(bytes) == File.ReadAllText(check).Trim()) return bytes;
+        }
+        var model = File.ReadAllBytes(tflitePath);
+        if (Hash(model) != sha256)
             throw new InvalidDataException($"{Path.GetFileName(tflitePath)} does not match its SHA-256");
-        var onnx = TfliteToOnnx.Convert(TfliteModel.Parse(bytes), Path.GetFileNameWithoutExtension(tflitePath));
+        var onnx = TfliteToOnnx.Convert(TfliteModel.Parse(model), Path.GetFileNameWithoutExtension(tflitePath));
         try
         {
             Directory.CreateDirectory(dir);
             ModelStore.WriteAtomically(cached, onnx);
+            ModelStore.WriteAtomically(check, System.Text.Encoding.ASCII.GetBytes(Hash(onnx)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -100,4 +107,6 @@ internal sealed class OnnxRunner : IDisposable
         }
         return onnx;
     }
+
+    static string Hash(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
 }
