@@ -29,7 +29,9 @@ public static class MainScene
         }
 
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
-        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(library ?? CreateLibrary(scene.Log, config, engine, hand, () => scene.Services.Clock.Seconds)));
+        string? visionFailure = null;
+        var chosen = library ?? CreateLibrary(scene.Log, config, engine, hand, () => scene.Services.Clock.Seconds, reason => visionFailure = reason);
+        var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(chosen));
         if (config.RecordPath is { } record)
         {
             manager.SceneObject.AddComponent(new FrameRecorder(record));
@@ -40,6 +42,7 @@ public static class MainScene
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
+        EngineNotice.Build(scene, TrackingEngineChoice.Notice(chosen, engine, synthetic, visionFailure));
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.
         MenuScene.Build(scene);
@@ -47,14 +50,17 @@ public static class MainScene
     }
 
     /// <summary>The native library when one is named or installed beside the app, else ours.</summary>
+    /// <param name="visionFailed">Told why, when real tracking was asked for and could not start.</param>
     public static ITaviTrackLibrary CreateLibrary(ILog log, AppConfig config, string engine = TrackingEngineChoice.None,
-        SimulatedHand? hand = null, Func<double>? clock = null) =>
+        SimulatedHand? hand = null, Func<double>? clock = null, Action<string>? visionFailed = null) =>
         TaviTrackLibraryFactory.Create(
             config.LibraryPath,
-            () => TrackingEngineChoice.Create(engine, hand ?? new SimulatedHand(), () => CreateVision(log, clock), log),
+            () => TrackingEngineChoice.Create(engine, hand ?? new SimulatedHand(), () => CreateVision(log, clock), log, visionFailed),
             line => log.Info(line));
 
+    // The first run that needs the models fetches them, saying what it does line by line.
     private static ITrackingEngine CreateVision(ILog log, Func<double>? clock) =>
-        VisionEngine.TryCreate(out var reason, clock: clock, log: line => log.Warning(line))
+        VisionEngine.TryCreate(out var reason, fetchIfMissing: true, progress: line => log.Info(line), clock: clock,
+            log: line => log.Warning(line))
         ?? throw new InvalidOperationException(reason);
 }

@@ -34,7 +34,7 @@ public static class ModelStore
     public const string PackageName = "@mediapipe/hands";
     public const string PackageVersion = "0.4.1675469240";
     public const string PackageSpec = PackageName + "@" + PackageVersion;
-    public const string FetchCommand = "tavitrack-demo fetch-models";
+    public const string FetchCommand = "dotnet run --project src/App -- fetch-models";
 
     const string PackedAssets = "package/hands_solution_packed_assets.data";
 

@@ -50,11 +50,27 @@ public sealed class SimulationSceneTests
         Assert.Equal(resolved, TrackingEngineChoice.Resolve(choice, synthetic));
 
     [Fact]
-    public void Vision_that_cannot_start_reports_no_hand_with_the_reason()
+    public void Vision_that_cannot_start_reports_no_hand_with_the_reason_in_the_log_and_on_screen()
     {
         var log = new MemoryLog();
-        var engine = TrackingEngineChoice.Create("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log);
+        string? failure = null;
+        var engine = TrackingEngineChoice.Create("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log, r => failure = r);
         Assert.Equal("NoHand", engine.Name);
         Assert.Equal(["Real tracking could not start (hand models not found); reporting no hand. --simulate shows the simulated hand"], log.Lines.Select(l => l.Text));
+        using var library = new Tavitrack.InProcessTaviTrackLibrary(engine);
+        Assert.Equal(
+            "No hand is tracked: real tracking could not start (hand models not found). --simulate shows the simulated hand",
+            TrackingEngineChoice.Notice(library, "vision", syntheticCamera: false, failure));
+    }
+
+    [Theory]
+    [InlineData("sim", true, "Simulated hand on the synthetic camera, playing a demo. Move the mouse to take it; F1 lists its keys")]
+    [InlineData("sim", false, "Simulated hand over the camera image (--engine sim). Move the mouse to take it; F1 lists its keys")]
+    [InlineData("vision", false, "Real hand tracking on the camera image")]
+    [InlineData("none", true, "No tracking: --engine none reports no hand")]
+    public void The_notice_names_the_engine_and_why(string resolved, bool synthetic, string notice)
+    {
+        using var library = new Tavitrack.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
+        Assert.Equal(notice, TrackingEngineChoice.Notice(library, resolved, synthetic, visionFailure: null));
     }
 }
