@@ -33,7 +33,7 @@ public sealed class Canvas : Component
         set => _scaleFactor = value > 0f ? value : 1f;
     }
 
-    /// <summary>The design size; with it the canvas scales to the screen like a scaled screenshot.</summary>
+    /// <summary>The reference size; with it the canvas scales to the screen like a scaled screenshot.</summary>
     public Vector2? ReferenceResolution { get; set; }
 
     /// <summary>0 scales with the screen width, 1 with the height, in between blends.</summary>
