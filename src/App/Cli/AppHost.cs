@@ -73,8 +73,8 @@ internal static class AppHost
 
     public static GameHost Create(AppConfig config, ILog log)
     {
-        // Headless runs step a manual clock, so every run of N frames is the same run.
-        IClock clock = config.Headless ? new ManualClock() : new SystemClock();
+        // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
+        IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
         var services = new EngineServices
         {
             Clock = clock,

@@ -14,7 +14,7 @@ internal static class AppOptions
 
     public static readonly Option<int?> Frames = new("--frames")
     {
-        Description = "Stop after N frames (N >= 1); by default run until the window closes.",
+        Description = "Stop after N frames (N >= 1), each lasting 1/60 s of app time, so a run reaches the same moment on any machine; by default run until the window closes.",
         HelpName = "N",
         CustomParser = ParseFrames,
     };

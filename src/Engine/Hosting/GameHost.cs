@@ -148,10 +148,8 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    /// <summary>Moves the engine clock before the scene step; window hosts leave the system clock running.</summary>
-    protected virtual void AdvanceClock()
-    {
-    }
+    /// <summary>Steps a stepped clock by one frame before the scene step; a system clock runs by itself.</summary>
+    protected virtual void AdvanceClock() => (Services.Clock as IFrameStepped)?.Advance(Options.FrameSeconds);
 
     private void SyncWindowState()
     {

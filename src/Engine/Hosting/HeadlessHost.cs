@@ -33,6 +33,4 @@ public sealed class HeadlessHost : GameHost
         get => Headless.ScreenshotRenderer;
         set => Headless.ScreenshotRenderer = value;
     }
-
-    protected override void AdvanceClock() => Clock?.Advance(Options.FrameSeconds);
 }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A clock that only moves when told to, so runs are reproducible.</summary>
-public sealed class ManualClock : IClock
+public sealed class ManualClock : IClock, IFrameStepped
 {
     public ManualClock(DateTime? utcStart = null)
     {
