@@ -54,6 +54,9 @@ public sealed record AppConfig
     /// <summary>Use the synthetic camera with the simulated hand.</summary>
     public bool Simulate { get; init; }
 
+    /// <summary>A timeline file that drives the simulated hand instead of the built-in demo.</summary>
+    public string? TimelinePath { get; init; }
+
     /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="TrackingEngineChoice"/>).</summary>
     public string Engine { get; init; } = TrackingEngineChoice.Auto;
 

@@ -69,6 +69,12 @@ internal static class AppOptions
         Description = "Use the synthetic camera and the simulated hand (the mouse and keys move it; F1 lists the keys).",
     };
 
+    public static readonly Option<string?> Timeline = new("--timeline")
+    {
+        Description = "Drive the simulated hand by a timeline file of timed poses and triggers instead of the built-in demo.",
+        HelpName = "PATH",
+    };
+
     public static readonly Option<string> Engine = EngineOption();
 
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
@@ -87,6 +93,7 @@ internal static class AppOptions
         new(Example, (r, c) => c with { Example = r.GetValue(Example) }),
         new(Effect, (r, c) => c with { Effect = r.GetValue(Effect) }),
         new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
+        new(Timeline, (r, c) => c with { TimelinePath = r.GetValue(Timeline) }),
         new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? TrackingEngineChoice.Auto }),
     ];
 

@@ -25,7 +25,7 @@ public static class MainScene
         var engine = TrackingEngineChoice.Resolve(config.Engine, synthetic);
         if (synthetic || engine == TrackingEngineChoice.Simulated)
         {
-            SimulationSetup.Build(scene, hand);
+            SimulationSetup.Build(scene, hand, config.TimelinePath);
         }
 
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();

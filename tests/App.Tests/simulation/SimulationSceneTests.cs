@@ -73,4 +73,31 @@ public sealed class SimulationSceneTests
         using var library = new Tavitrack.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
         Assert.Equal(notice, TrackingEngineChoice.Notice(library, resolved, synthetic, visionFailure: null));
     }
+
+    [Fact]
+    public void A_timeline_file_drives_the_hand_and_a_damaged_or_missing_one_falls_back_to_the_demo_with_the_reason()
+    {
+        var dir = Directory.CreateTempSubdirectory("timeline-").FullName;
+        try
+        {
+            var good = Path.Combine(dir, "good.timeline");
+            File.WriteAllText(good, "0 pose x=0.3 gesture=open\n2 trigger CLICK\n");
+            var bad = Path.Combine(dir, "bad.timeline");
+            File.WriteAllText(bad, "0 pose x=0.3\n1 pose gesture=wave\n");
+            var log = new MemoryLog();
+
+            Assert.NotNull(SimulationSetup.LoadTimeline(good, log));
+            Assert.Null(SimulationSetup.LoadTimeline(bad, log));
+            Assert.Null(SimulationSetup.LoadTimeline(Path.Combine(dir, "missing.timeline"), log));
+
+            Assert.Equal($"Simulated hand: playing the timeline {good}", log.Lines[0].Text);
+            Assert.StartsWith($"Timeline {bad} refused, line 2: ", log.Lines[1].Text, StringComparison.Ordinal);
+            Assert.EndsWith("; playing the built-in demo", log.Lines[1].Text, StringComparison.Ordinal);
+            Assert.StartsWith($"Timeline {Path.Combine(dir, "missing.timeline")} cannot be read (", log.Lines[2].Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
