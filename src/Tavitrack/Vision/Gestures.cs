@@ -93,8 +93,9 @@ internal sealed class GestureTracker
         var previous = _pose;
         if (!_hasPose)
         {
+            // A hand first seen closed has made no gesture yet: no transition from the default pose.
             _votes[(int)raw] = 1;
-            _pose = raw;
+            _pose = previous = raw;
             _hasPose = true;
             if (raw == HandPose.Pinch) _pinchStart = time;
         }

@@ -41,6 +41,9 @@ public class GestureTrackerTests
         { "open 10, fist 10, pointing 10", ["GRAB_GESTURE"] },
         { "open 10, fist 10, pointing 10, open 10", ["GRAB_GESTURE", "RELEASE_GESTURE"] },
         { "open 30", [] },
+        // A hand that comes into view already closed has made no gesture.
+        { "fist 10", [] },
+        { "fist 10, open 10", [] },
         { "pointing 30", [] },
         { "open 10, pinch 6, open 10, pinch 30, open 10, fist 10, open 10", ["CLICK", "PICK", "DROP", "GRAB_GESTURE", "RELEASE_GESTURE"] },
     };
