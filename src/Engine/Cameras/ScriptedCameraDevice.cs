@@ -121,17 +121,7 @@ public sealed class ScriptedCameraDevice : ICameraDevice
         }
     }
 
-    public bool TryGetFrame(Span<Rgba32> destination)
-    {
-        var current = CurrentPixels;
-        if (current.IsEmpty || destination.Length < current.Length)
-        {
-            return false;
-        }
-
-        current.CopyTo(destination);
-        return true;
-    }
+    public bool TryGetFrame(Span<Rgba32> destination) => CameraFrames.TryCopy(CurrentPixels, destination);
 
     public void Dispose()
     {

@@ -74,16 +74,7 @@ public sealed class SyntheticCameraDevice : ICameraDevice
         }
     }
 
-    public bool TryGetFrame(Span<Rgba32> destination)
-    {
-        if (_pixels.Length == 0 || destination.Length < _pixels.Length)
-        {
-            return false;
-        }
-
-        _pixels.CopyTo(destination);
-        return true;
-    }
+    public bool TryGetFrame(Span<Rgba32> destination) => CameraFrames.TryCopy(_pixels, destination);
 
     public void Dispose() => Stop();
 
