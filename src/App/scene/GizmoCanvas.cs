@@ -158,6 +158,8 @@ public static partial class GizmoCanvas
             Alignment = TextAlign.MiddleCenter,
             Wrap = false,
             RaycastTarget = false,
+            Shadow = new ColorF(0f, 0f, 0f, 0.75f),
+            ShadowOffset = 3f,
         });
         popup.AddComponent(new TriggerGizmo
         {

@@ -48,6 +48,12 @@ public sealed class UiText : UiGraphic
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>A drop shadow under the text (clear: none), so a label stays readable over a busy image; it fades with the text.</summary>
+    public ColorF Shadow { get; set; } = ColorF.Clear;
+
+    /// <summary>Shadow offset in canvas pixels, right and down.</summary>
+    public float ShadowOffset { get; set; } = 2f;
+
     /// <summary>The parsed runs, kept until the text changes; both renderers draw from these.</summary>
     public IReadOnlyList<TextRun> Runs
     {

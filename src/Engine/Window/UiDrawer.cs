@@ -228,6 +228,18 @@ public sealed class UiDrawer
         var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), toScreen);
         var axis = Vector2.Normalize(new Vector2(toScreen.M11, toScreen.M12));
         var placed = _layout.Placed;
+        if (text.Shadow.A > 0f)
+        {
+            var down = new Vector2(axis.Y, -axis.X);
+            var shadowAt = topLeft + ((axis + down) * (text.ShadowOffset * scale));
+            var shadow = text.Shadow.WithAlpha(text.Shadow.A * color.A);
+            for (var i = 0; i < placed.Count; i++)
+            {
+                var piece = placed[i];
+                DrawPiece(piece with { X = piece.X * scale, Top = piece.Top * scale, Size = piece.Size * scale, Color = shadow }, shadowAt, axis, painter);
+            }
+        }
+
         for (var i = 0; i < placed.Count; i++)
         {
             var piece = placed[i];

@@ -127,6 +127,51 @@ public sealed class SoftwareRendererTests
     }
 
     [Fact]
+    public void ALabelShadowFallsRightAndDownAndFadesWithTheText()
+    {
+        BottomLeftImage(Vector2.Zero, new Vector2(W, H), ColorF.White);
+        var label = UiFactory.CreateText(_canvas.SceneObject, "Label", "I", 40f, ColorF.White.WithAlpha(0f));
+        label.RectTransform.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).SizeDelta = new Vector2(W, H);
+        label.Shadow = ColorF.Black;
+        label.ShadowOffset = 3f;
+
+        Assert.DoesNotContain(Render().Pixels, p => p.R < 200);
+
+        label.Color = ColorF.White;
+        var canvas = Render();
+        var (darkMinX, darkMaxY, glyphMinX, glyphMaxY) = (W, -1, W, -1);
+        for (var y = 0; y < H; y++)
+        {
+            for (var x = 0; x < W; x++)
+            {
+                if (canvas.At(x, y).R < 60)
+                {
+                    (darkMinX, darkMaxY) = (Math.Min(darkMinX, x), Math.Max(darkMaxY, y));
+                }
+            }
+        }
+
+        // The white glyph hides most of its shadow; what shows is to its right and below its top.
+        Assert.True(darkMaxY >= 0, "the shadow is drawn");
+        label.Shadow = ColorF.Clear;
+        label.Color = ColorF.Black;
+        canvas = Render();
+        for (var y = 0; y < H; y++)
+        {
+            for (var x = 0; x < W; x++)
+            {
+                if (canvas.At(x, y).R < 60)
+                {
+                    (glyphMinX, glyphMaxY) = (Math.Min(glyphMinX, x), Math.Max(glyphMaxY, y));
+                }
+            }
+        }
+
+        Assert.True(darkMinX > glyphMinX, "the shadow starts right of the glyph");
+        Assert.True(darkMaxY < glyphMaxY, "the shadow's top is below the glyph's top");
+    }
+
+    [Fact]
     public void APngFileHoldsExactlyThePixels()
     {
         BottomLeftImage(new Vector2(10, 5), new Vector2(20, 10), ColorF.Red);
