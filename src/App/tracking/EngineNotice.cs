@@ -49,13 +49,13 @@ public sealed class EngineNotice : Component
         }
     }
 
-    /// <summary>A panel along the bottom of the screen, under the consent and tutorial canvases.</summary>
+    /// <summary>A panel near the bottom of the screen, above the menu button and under the menu and every dialog.</summary>
     public static EngineNotice Build(Scene scene, string text)
     {
-        var canvas = UiFactory.CreateCanvas(scene, CanvasName, sortOrder: 60, new Vector2(1280, 720), 0.5f).SceneObject;
+        var canvas = UiFactory.CreateCanvas(scene, CanvasName, sortOrder: 25, new Vector2(1280, 720), 0.5f).SceneObject;
         var panel = UiFactory.CreateImage(canvas, "EngineNoticePanel", new Vector2(760, 52), PanelColor, Sprites.RoundedRect(10));
         panel.RaycastTarget = false;
-        panel.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f)).AnchoredPosition = new Vector2(0, 16);
+        panel.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f)).AnchoredPosition = new Vector2(0, 84);
         var label = UiFactory.CreateText(panel.SceneObject, "EngineNoticeText", text, 16f);
         label.Wrap = true;
         label.RectTransform.Stretch(8f);
