@@ -85,16 +85,16 @@ public static class ExampleScene
         var box = obj.AddComponent(new BoundingBoxUI
         {
             bound_line_renderer = outline,
-            top_left = Label(obj, "TopLeft", TextAnchor.LowerLeft),
-            height = Label(obj, "Height", TextAnchor.MiddleLeft),
-            width = Label(obj, "Width", TextAnchor.UpperCenter),
+            top_left = Label(obj, "TopLeft", TextAlign.LowerLeft),
+            height = Label(obj, "Height", TextAlign.MiddleLeft),
+            width = Label(obj, "Width", TextAlign.UpperCenter),
         });
         root.GetComponent<BoundingBoxFeed>()!.overlay = box;
         root.SetActive(false);
         return (root, box);
     }
 
-    private static TextMesh3D Label(SceneObject parent, string name, TextAnchor anchor)
+    private static TextMesh3D Label(SceneObject parent, string name, TextAlign anchor)
     {
         var label = parent.Scene.CreateObject(name, parent).AddComponent<TextMesh3D>();
         label.CharacterSize = 0.032f;

@@ -56,20 +56,8 @@ public static class MainScene
         TaviTrackLibraryFactory.Create(
             config.LibraryPath,
             () => TrackingEngineChoice.Create(engine, hand ?? new SimulatedHand(), () => CreateVision(log, clock), log, visionFailed),
-            line => LibraryLine(log, line));
-
-    // A native library that was asked for and could not load is a warning; the choice itself is information.
-    private static void LibraryLine(ILog log, string line)
-    {
-        if (line.StartsWith("Could not", StringComparison.Ordinal))
-        {
-            log.Warning(line);
-        }
-        else
-        {
-            log.Info(line);
-        }
-    }
+            line => log.Info(line),
+            warn: line => log.Warning(line));
 
     // The first run that needs the models fetches them, saying what it does line by line.
     private static ITrackingEngine CreateVision(ILog log, Func<double>? clock) =>

@@ -1,3 +1,5 @@
+using Engine.Ui;
+
 namespace Engine.Rendering;
 
 /// <summary>A text label placed in the 3D scene, facing −z like a quad.</summary>
@@ -10,7 +12,7 @@ public sealed class TextMesh3D : Component
     /// <summary>World units per line of text.</summary>
     public float CharacterSize { get; set; } = 0.1f;
 
-    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+    public TextAlign Anchor { get; set; } = TextAlign.MiddleCenter;
 
     public bool Visible => IsActiveAndEnabled && Text.Length > 0;
 }

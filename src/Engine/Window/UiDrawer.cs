@@ -46,7 +46,7 @@ public sealed class UiDrawer
         }
 
         // An empty box makes the layout centre and align the text on the anchor point itself.
-        var style = new TextStyle(label.PixelSize, false, text.Color, ToAlign(text.Anchor), Wrap: false);
+        var style = new TextStyle(label.PixelSize, false, text.Color, text.Anchor, Wrap: false);
         _layout.Layout(RunsOf(text), style, painter.Font, 0f, 0f);
         var placed = _layout.Placed;
         for (var i = 0; i < placed.Count; i++)
@@ -264,8 +264,6 @@ public sealed class UiDrawer
     }
 
     private static float CanvasScale(Matrix3x2 toScreen) => new Vector2(toScreen.M11, toScreen.M12).Length();
-
-    private static TextAlign ToAlign(TextAnchor anchor) => (TextAlign)(int)anchor;
 
     private IReadOnlyList<TextRun> RunsOf(TextMesh3D text)
     {

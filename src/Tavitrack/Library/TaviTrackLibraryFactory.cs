@@ -12,18 +12,21 @@ public static class TaviTrackLibraryFactory
     /// <param name="engine">Makes the in-process engine; called only when no native library is used.</param>
     /// <param name="log">Receives one line saying which library was chosen, and why a native one was not.</param>
     /// <param name="applicationFolder">Where to look for the native library; defaults to AppContext.BaseDirectory.</param>
+    /// <param name="warn">Receives the lines about what failed; without it they go to <paramref name="log"/>.</param>
     public static ITaviTrackLibrary Create(
         string? libraryPath,
         Func<ITrackingEngine> engine,
         Action<string>? log = null,
-        string? applicationFolder = null)
+        string? applicationFolder = null,
+        Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        warn ??= log;
         if (!string.IsNullOrWhiteSpace(libraryPath))
         {
             if (NativeTaviTrackLibrary.TryLoad(libraryPath, out var chosen, out var error))
                 return Chosen(chosen!, log);
-            log?.Invoke($"Could not use the tracking library: {error}. Using the in-process library.");
+            warn?.Invoke($"Could not use the tracking library: {error}. Using the in-process library.");
         }
         else
         {
@@ -32,15 +35,15 @@ public static class TaviTrackLibraryFactory
             {
                 if (NativeTaviTrackLibrary.TryLoad(inAppFolder, out var found, out var error))
                     return Chosen(found!, log);
-                log?.Invoke($"Could not use the tracking library: {error}. Using the in-process library.");
+                warn?.Invoke($"Could not use the tracking library: {error}. Using the in-process library.");
             }
         }
 
-        return Chosen(new InProcessTaviTrackLibrary(StartEngine(engine, log), log), log);
+        return Chosen(new InProcessTaviTrackLibrary(StartEngine(engine, warn), warn), log);
     }
 
     // An engine that cannot start must not take the application down: it becomes the no-hand engine.
-    private static ITrackingEngine StartEngine(Func<ITrackingEngine> engine, Action<string>? log)
+    private static ITrackingEngine StartEngine(Func<ITrackingEngine> engine, Action<string>? warn)
     {
         try
         {
@@ -48,7 +51,7 @@ public static class TaviTrackLibraryFactory
         }
         catch (Exception e)
         {
-            log?.Invoke($"Tracking engine could not start, reporting no hand: {e.Message}");
+            warn?.Invoke($"Tracking engine could not start, reporting no hand: {e.Message}");
             return new NoHandEngine();
         }
     }
