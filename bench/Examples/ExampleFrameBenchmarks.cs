@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Attributes;
 using Bench.Support;
+using BenchmarkDotNet.Attributes;
 using Tavitrack;
 using Rgba32 = Engine.Rgba32;
 

@@ -7,8 +7,8 @@ namespace Bench.Vision;
 /// <summary>One inference of each model alone, to split a frame's time between the models and our own code.</summary>
 public class ModelRunBenchmarks
 {
-    OnnxRunner? _palm;
-    OnnxRunner? _landmarks;
+    private OnnxRunner? _palm;
+    private OnnxRunner? _landmarks;
 
     [Params(2, 4, 6, 8)]
     public int Threads { get; set; }

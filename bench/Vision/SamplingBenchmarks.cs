@@ -7,9 +7,9 @@ namespace Bench.Vision;
 /// <summary>Our own per-frame work around the models: filling the detector's and the landmark model's inputs.</summary>
 public class SamplingBenchmarks
 {
-    readonly Rgba32[] _frame = new Rgba32[640 * 480];
-    readonly float[] _palm = new float[192 * 192 * 3];
-    readonly float[] _crop = new float[224 * 224 * 3];
+    private readonly Rgba32[] _frame = new Rgba32[640 * 480];
+    private readonly float[] _palm = new float[192 * 192 * 3];
+    private readonly float[] _crop = new float[224 * 224 * 3];
 
     [GlobalSetup]
     public void Setup() => new Random(1).NextBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_frame.AsSpan()));

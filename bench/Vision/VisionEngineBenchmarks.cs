@@ -13,12 +13,12 @@ namespace Bench.Vision;
 [MedianColumn, Q1Column, Q3Column, MinColumn, MaxColumn]
 public class VisionEngineBenchmarks
 {
-    const int W = 640, H = 480;
-    Rgba32[] _frame = [];
-    VisionEngine? _engine;
-    Session _session;
-    HandInfo _hand;
-    double _time;
+    private const int W = 640, H = 480;
+    private Rgba32[] _frame = [];
+    private VisionEngine? _engine;
+    private Session _session;
+    private HandInfo _hand;
+    private double _time;
 
     [Params(false, true)]
     public bool Lite { get; set; }
@@ -30,24 +30,40 @@ public class VisionEngineBenchmarks
     public void Setup()
     {
         var models = ModelStore.EnsureModels(progress: Console.WriteLine);
-        if (!models.Ok) throw new InvalidOperationException(models.Error);
+        if (!models.Ok)
+        {
+            throw new InvalidOperationException(models.Error);
+        }
+
         _frame = HandFrame();
         _engine = new VisionEngine(new VisionEngineOptions(models.Paths!, Threads, Clock: () => _time));
         _session = Session.CreateDefault(3);
         // Everything switched on: the most a frame can cost.
         _session.enabled_features = new Features
         {
-            gestures = 1, skeleton_3d = 1, wrist_info = 1, finger_info = 1, contour = 1, fast_mode = Lite ? 1 : 0,
+            gestures = 1,
+            skeleton_3d = 1,
+            wrist_info = 1,
+            finger_info = 1,
+            contour = 1,
+            fast_mode = Lite ? 1 : 0,
         };
         _hand = HandInfo.CreateInitial();
-        for (var i = 0; i < 5; i++) Step();
-        if (_hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND) throw new InvalidOperationException("No hand in the benchmark frame");
+        for (var i = 0; i < 5; i++)
+        {
+            Step();
+        }
+
+        if (_hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND)
+        {
+            throw new InvalidOperationException("No hand in the benchmark frame");
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup() => _engine?.Dispose();
 
-    void Step()
+    private void Step()
     {
         _time += 1 / 30.0;
         _engine!.ProcessFrame(_frame, W, H, ref _session, ref _hand);
@@ -69,24 +85,34 @@ public class VisionEngineBenchmarks
     }
 
     /// <summary>The first frame of the shared video, fitted into 640 × 480 by ffmpeg.</summary>
-    static Rgba32[] HandFrame()
+    private static Rgba32[] HandFrame()
     {
         string? folder = null;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null && folder is null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "..", "shared", "hands", "asl_hand_25fps.mp4");
-            if (File.Exists(c)) folder = c;
+            if (File.Exists(c))
+            {
+                folder = c;
+            }
         }
         var file = folder ?? throw new FileNotFoundException("../shared/hands/asl_hand_25fps.mp4");
         var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-v", "error", "-i", file, "-frames:v", "1", "-vf", $"scale=-2:{H},pad={W}:{H}:(ow-iw)/2:0", "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
+        {
             psi.ArgumentList.Add(a);
+        }
+
         using var p = Process.Start(psi)!;
         using var ms = new MemoryStream();
         p.StandardOutput.BaseStream.CopyTo(ms);
         p.WaitForExit();
         var bytes = ms.ToArray();
-        if (bytes.Length != W * H * 4) throw new InvalidDataException($"ffmpeg gave {bytes.Length} bytes");
+        if (bytes.Length != W * H * 4)
+        {
+            throw new InvalidDataException($"ffmpeg gave {bytes.Length} bytes");
+        }
+
         var frame = new Rgba32[W * H];
         System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Rgba32>(bytes).CopyTo(frame);
         return frame;

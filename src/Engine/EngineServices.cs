@@ -25,12 +25,12 @@ public sealed class EngineServices
 
     public EngineServices With(IClock? clock = null, ILog? log = null, ISettingsStore? settings = null,
         IDeviceServices? device = null, IInput? input = null, ICameraService? cameras = null) => new()
-    {
-        Clock = clock ?? Clock,
-        Log = log ?? Log,
-        Settings = settings ?? Settings,
-        Device = device ?? Device,
-        Input = input ?? Input,
-        Cameras = cameras ?? Cameras,
-    };
+        {
+            Clock = clock ?? Clock,
+            Log = log ?? Log,
+            Settings = settings ?? Settings,
+            Device = device ?? Device,
+            Input = input ?? Input,
+            Cameras = cameras ?? Cameras,
+        };
 }

@@ -1,7 +1,7 @@
 using Engine;
+using Tavitrack;
 using TaviTrack.HowToUse;
 using TaviTrack.RunTime;
-using Tavitrack;
 
 /// <summary>A tutorial step; its virtual operations are the contract with the tutor.</summary>
 public abstract class Instruction : Component

@@ -97,7 +97,9 @@ public sealed class SimulatedHandDriver : Component
     {
         var input = Services.Input;
         if (input.KeyPressed(Key.F1))
+        {
             _help?.SetActive(!_help.ActiveSelf);
+        }
 
         var mouse = input.MousePosition;
         // A window reports the pointer's first position as one jump (a virtual display always does), so only
@@ -138,29 +140,51 @@ public sealed class SimulatedHandDriver : Component
         foreach (var (key, gesture) in s_gestureKeys)
         {
             if (input.KeyPressed(key))
+            {
                 _target = _target.WithGesture(gesture);
+            }
         }
 
         foreach (var (key, trigger, endsIn) in s_triggerKeys)
         {
             if (!input.KeyPressed(key))
+            {
                 continue;
+            }
+
             _target = _target.WithGesture(endsIn);
             Hand.Fire(trigger);
         }
 
         if (input.KeyPressed(Key.T))
+        {
             _target.Tilt = _target.Side == HandSide.Palmside ? MathF.PI : 0;
+        }
+
         if (input.KeyPressed(Key.L))
+        {
             _target.IsRight = !_target.IsRight;
+        }
+
         if (input.KeyPressed(Key.B))
+        {
             Hand.SaveBattery = !Hand.SaveBattery;
+        }
+
         if (input.KeyDown(Key.Q))
+        {
             _target.Rotation += TurnRadiansPerSecond * dt;
+        }
+
         if (input.KeyDown(Key.E))
+        {
             _target.Rotation -= TurnRadiansPerSecond * dt;
+        }
+
         if (input.MouseWheel != 0)
+        {
             _target.Distance = Math.Clamp(_target.Distance - (input.MouseWheel * WheelStep), 0, 2);
+        }
 
         // Fingers and turns ease in over a moment, so a key press looks like a hand moving.
         float follow = 1 - MathF.Exp(-dt / GestureSeconds);

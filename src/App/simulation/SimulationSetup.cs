@@ -16,7 +16,10 @@ public static class SimulationSetup
         var timeline = timelinePath is null ? null : LoadTimeline(timelinePath, scene.Log);
         var driver = scene.CreateObject(DriverObjectName).AddComponent(new SimulatedHandDriver(hand, timeline));
         if (scene.Services.Cameras is DesktopCameraService cameras)
+        {
             cameras.SyntheticPainter = Painter(hand);
+        }
+
         return driver;
     }
 

@@ -2,11 +2,11 @@ namespace Engine.Cameras;
 
 public interface ICameraService
 {
-    IReadOnlyList<CameraDeviceInfo> Devices { get; }
+    public IReadOnlyList<CameraDeviceInfo> Devices { get; }
 
     /// <summary>Opens a device by name (not started yet); an unknown name gives a device whose Error says so.</summary>
-    ICameraDevice Open(string name, int requestedWidth, int requestedHeight);
+    public ICameraDevice Open(string name, int requestedWidth, int requestedHeight);
 
     /// <summary>Advances every open device by one frame; the host calls it before each scene step.</summary>
-    void Update();
+    public void Update();
 }

@@ -4,25 +4,25 @@ namespace Engine;
 public interface IDeviceServices
 {
     /// <summary>DeviceOrientationCode: 0 unknown, 1 portrait, 2 portrait upside down, 3 landscape left, 4 landscape right, 5 face up, 6 face down.</summary>
-    int DeviceOrientation { get; }
+    public int DeviceOrientation { get; }
 
     /// <summary>ScreenOrientationCode 0..5; setting it asks the platform to force that orientation.</summary>
-    int ScreenOrientation { get; set; }
+    public int ScreenOrientation { get; set; }
 
-    int ScreenWidth { get; }
+    public int ScreenWidth { get; }
 
-    int ScreenHeight { get; }
+    public int ScreenHeight { get; }
 
-    int TargetFrameRate { get; set; }
+    public int TargetFrameRate { get; set; }
 
-    bool NeverSleep { get; set; }
+    public bool NeverSleep { get; set; }
 
-    void Vibrate();
+    public void Vibrate();
 
-    void OpenUrl(string url);
+    public void OpenUrl(string url);
 
-    bool HasPermission(string permission);
+    public bool HasPermission(string permission);
 
     /// <summary>Asks for a permission without waiting for the answer.</summary>
-    void RequestPermission(string permission);
+    public void RequestPermission(string permission);
 }

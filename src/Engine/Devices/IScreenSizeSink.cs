@@ -3,5 +3,5 @@ namespace Engine;
 /// <summary>Device services whose screen size follows the host's window (or the headless size).</summary>
 public interface IScreenSizeSink
 {
-    void SetScreenSize(int width, int height);
+    public void SetScreenSize(int width, int height);
 }

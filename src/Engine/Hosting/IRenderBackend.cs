@@ -7,32 +7,32 @@ namespace Engine.Hosting;
 public interface IRenderBackend : IDisposable
 {
     /// <summary>Drawable size in pixels; may change between frames (a resized window).</summary>
-    int ScreenWidth { get; }
+    public int ScreenWidth { get; }
 
-    int ScreenHeight { get; }
+    public int ScreenHeight { get; }
 
     /// <summary>The user asked to close (window closed, Escape); the host stops after this frame.</summary>
-    bool ShouldClose { get; }
+    public bool ShouldClose { get; }
 
-    bool HasFocus { get; }
+    public bool HasFocus { get; }
 
-    bool IsMinimized { get; }
+    public bool IsMinimized { get; }
 
     /// <summary>Polls window events; the screen size and focus flags are current afterwards.</summary>
-    void BeginFrame();
+    public void BeginFrame();
 
     /// <summary>Draws cameras, 3D objects, image effects and then the canvases.</summary>
-    void Render(Scene scene);
+    public void Render(Scene scene);
 
     /// <summary>Presents the frame and waits for the frame-rate limit, if any.</summary>
-    void EndFrame();
+    public void EndFrame();
 
     /// <summary>Frames per second to aim for; zero or less means as fast as possible.</summary>
-    void SetTargetFrameRate(int framesPerSecond);
+    public void SetTargetFrameRate(int framesPerSecond);
 
     /// <summary>Asks for a new screen size; a window may keep it within the monitor.</summary>
-    void Resize(int width, int height);
+    public void Resize(int width, int height);
 
     /// <summary>Writes the last rendered frame as a PNG; false with a message a user understands when it cannot.</summary>
-    bool TryScreenshot(Scene scene, string path, out string? error);
+    public bool TryScreenshot(Scene scene, string path, out string? error);
 }

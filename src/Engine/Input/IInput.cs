@@ -6,20 +6,20 @@ namespace Engine;
 public interface IInput
 {
     /// <summary>Screen pixels, y up from the bottom left.</summary>
-    Vector2 MousePosition { get; }
+    public Vector2 MousePosition { get; }
 
-    bool MouseDown(int button);
+    public bool MouseDown(int button);
 
-    bool MousePressed(int button);
+    public bool MousePressed(int button);
 
-    bool MouseReleased(int button);
+    public bool MouseReleased(int button);
 
-    float MouseWheel { get; }
+    public float MouseWheel { get; }
 
-    bool KeyDown(Key key);
+    public bool KeyDown(Key key);
 
-    bool KeyPressed(Key key);
+    public bool KeyPressed(Key key);
 
     /// <summary>Reads the devices; the host calls it once at the start of each frame.</summary>
-    void Poll();
+    public void Poll();
 }

@@ -7,5 +7,5 @@ namespace Engine.Rendering;
 public interface IPostEffect
 {
     /// <summary>Changes the frame in place: width × height pixels, top row first.</summary>
-    void Apply(Span<Rgba32> pixels, int width, int height);
+    public void Apply(Span<Rgba32> pixels, int width, int height);
 }

@@ -4,7 +4,7 @@ namespace Engine;
 public interface IClock
 {
     /// <summary>Monotonic seconds since an arbitrary origin.</summary>
-    double Seconds { get; }
+    public double Seconds { get; }
 
-    DateTime UtcNow { get; }
+    public DateTime UtcNow { get; }
 }

@@ -20,5 +20,5 @@ public sealed class SteppedClock : IClock, IFrameStepped
 /// <summary>A clock the host moves by one frame's time before each scene step.</summary>
 public interface IFrameStepped
 {
-    void Advance(double seconds);
+    public void Advance(double seconds);
 }

@@ -5,18 +5,18 @@ namespace Engine.Ui;
 /// <summary>A control that takes pointer presses: buttons and sliders.</summary>
 public interface ISelectable
 {
-    bool Interactable { get; }
+    public bool Interactable { get; }
 
-    bool IsActiveAndEnabled { get; }
+    public bool IsActiveAndEnabled { get; }
 
-    void PointerEnter();
+    public void PointerEnter();
 
-    void PointerExit();
+    public void PointerExit();
 
-    void PointerDown(Vector2 screenPoint);
+    public void PointerDown(Vector2 screenPoint);
 
-    void PointerDrag(Vector2 screenPoint);
+    public void PointerDrag(Vector2 screenPoint);
 
     /// <summary><paramref name="over"/>: the release happened over this control (a click).</summary>
-    void PointerUp(Vector2 screenPoint, bool over);
+    public void PointerUp(Vector2 screenPoint, bool over);
 }

@@ -10,17 +10,17 @@ namespace Engine.Window;
 /// </summary>
 public interface IPainter
 {
-    IFontMetrics Font { get; }
+    public IFontMetrics Font { get; }
 
     /// <summary>The parallelogram origin, origin + (right - origin), origin + (up - origin), showing region <paramref name="source"/> (texture pixels, y up) of <paramref name="texture"/> (white without one).</summary>
-    void Quad(Texture2D? texture, RectF source, Vector2 origin, Vector2 right, Vector2 up, ColorF tint);
+    public void Quad(Texture2D? texture, RectF source, Vector2 origin, Vector2 right, Vector2 up, ColorF tint);
 
     /// <summary>A triangle fan over a textured rectangle: <paramref name="points"/> are (s, t) in 0..1 across it, the first one the centre.</summary>
-    void Fan(Texture2D? texture, RectF source, Vector2 origin, Vector2 right, Vector2 up, ReadOnlySpan<Vector2> points, ColorF tint);
+    public void Fan(Texture2D? texture, RectF source, Vector2 origin, Vector2 right, Vector2 up, ReadOnlySpan<Vector2> points, ColorF tint);
 
     /// <summary>One character whose line box has its top-left at <paramref name="topLeft"/> and is <paramref name="size"/> pixels per em.</summary>
-    void Glyph(char c, Vector2 topLeft, float size, bool bold, ColorF color);
+    public void Glyph(char c, Vector2 topLeft, float size, bool bold, ColorF color);
 
     /// <summary>The screen already drawn behind <paramref name="screenRect"/>, blurred and tinted.</summary>
-    void Blur(RectF screenRect, float radius, ColorF tint);
+    public void Blur(RectF screenRect, float radius, ColorF tint);
 }

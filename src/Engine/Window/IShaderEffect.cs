@@ -9,5 +9,5 @@ namespace Engine.Window;
 /// </summary>
 public interface IShaderEffect : IPostEffect
 {
-    Material EffectMaterial { get; }
+    public Material EffectMaterial { get; }
 }

@@ -5,12 +5,12 @@ namespace Engine.Window;
 /// <summary>Pen advances of one font at its base size; both back ends measure text through this.</summary>
 public interface IFontMetrics
 {
-    float BaseSize { get; }
+    public float BaseSize { get; }
 
     /// <summary>Line height at <see cref="BaseSize"/>.</summary>
-    float LineHeight { get; }
+    public float LineHeight { get; }
 
-    float Advance(char c, bool bold);
+    public float Advance(char c, bool bold);
 }
 
 /// <summary>A piece of a run placed on a line: x from the box's left, top from the box's top, growing down.</summary>

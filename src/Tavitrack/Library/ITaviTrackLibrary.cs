@@ -7,20 +7,20 @@ namespace Tavitrack;
 public interface ITaviTrackLibrary : IDisposable
 {
     /// <summary>What stands behind the surface, for the log (for example "native /opt/x/libtavitrack.so").</summary>
-    string Name { get; }
+    public string Name { get; }
 
-    void Init(TaviSettings settings);
+    public void Init(TaviSettings settings);
 
-    void SetResolution(int width, int height);
+    public void SetResolution(int width, int height);
 
     /// <summary>Registers the camera buffer (Rgba32 × width × height) read on every ProcessFrame.</summary>
-    void SetFrameArray(nint frame);
+    public void SetFrameArray(nint frame);
 
     /// <summary>Registers the occlusion buffer (same size) that the library may write into.</summary>
-    void SetMRFrameArray(nint frame);
+    public void SetMRFrameArray(nint frame);
 
     /// <summary>Reads the Session at <paramref name="session"/> and overwrites the whole HandInfo at <paramref name="handInfo"/>.</summary>
-    void ProcessFrame(nint handInfo, nint session);
+    public void ProcessFrame(nint handInfo, nint session);
 
-    void Stop();
+    public void Stop();
 }

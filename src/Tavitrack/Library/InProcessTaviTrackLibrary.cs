@@ -57,7 +57,10 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
     public void ProcessFrame(nint handInfo, nint session)
     {
         if (handInfo == 0)
+        {
             return;
+        }
+
         ref var hand = ref Unsafe.AsRef<HandInfo>((void*)handInfo);
         long pixels = (long)Width * Height;
         if (session == 0 || FrameArray == 0 || Width <= 0 || Height <= 0 || pixels > int.MaxValue)

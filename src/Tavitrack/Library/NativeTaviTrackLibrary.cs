@@ -91,7 +91,9 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
     public void Init(TaviSettings settings)
     {
         if (_handle != 0)
+        {
             _init(settings);
+        }
     }
 
     public void SetResolution(int width, int height)
@@ -99,26 +101,34 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
         _width = width;
         _height = height;
         if (_handle != 0)
+        {
             _setResolution(width, height);
+        }
     }
 
     public void SetFrameArray(nint frame)
     {
         _frame = frame;
         if (_handle != 0)
+        {
             _setFrameArray(frame);
+        }
     }
 
     public void SetMRFrameArray(nint frame)
     {
         if (_handle != 0)
+        {
             _setMRFrameArray(frame);
+        }
     }
 
     public void ProcessFrame(nint handInfo, nint session)
     {
         if (handInfo == 0)
+        {
             return;
+        }
         // Native code would read through a null or unsized buffer; answer no hand instead of calling it.
         if (_handle == 0 || session == 0 || _frame == 0 || _width <= 0 || _height <= 0)
         {
@@ -132,13 +142,18 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
     public void Stop()
     {
         if (_handle != 0)
+        {
             _stop();
+        }
     }
 
     public void Dispose()
     {
         if (_handle == 0)
+        {
             return;
+        }
+
         NativeLibrary.Free(_handle);
         _handle = 0;
     }

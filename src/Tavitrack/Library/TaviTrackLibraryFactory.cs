@@ -25,7 +25,10 @@ public static class TaviTrackLibraryFactory
         if (!string.IsNullOrWhiteSpace(libraryPath))
         {
             if (NativeTaviTrackLibrary.TryLoad(libraryPath, out var chosen, out var error))
+            {
                 return Chosen(chosen!, log);
+            }
+
             warn?.Invoke($"Could not use the tracking library: {error}. Using the in-process library.");
         }
         else
@@ -34,7 +37,10 @@ public static class TaviTrackLibraryFactory
             if (File.Exists(inAppFolder))
             {
                 if (NativeTaviTrackLibrary.TryLoad(inAppFolder, out var found, out var error))
+                {
                     return Chosen(found!, log);
+                }
+
                 warn?.Invoke($"Could not use the tracking library: {error}. Using the in-process library.");
             }
         }

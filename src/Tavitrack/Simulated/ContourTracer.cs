@@ -11,7 +11,10 @@ internal static class ContourTracer
     public static int Trace(HandRaster raster, Span<int> boundary)
     {
         if (boundary.IsEmpty || !FindStart(raster, out int sx, out int sy))
+        {
             return 0;
+        }
+
         int w = raster.Width;
         int count = 0;
         boundary[count++] = (sy * w) + sx;
@@ -27,11 +30,16 @@ internal static class ContourTracer
                 nx = cx + s_dx[d];
                 ny = cy + s_dy[d];
                 if (raster.Covered(nx, ny))
+                {
                     break;
+                }
             }
 
             if (k > 8)
+            {
                 break;
+            }
+
             if (cx == sx && cy == sy && count > 1 && nx == firstX && ny == firstY)
             {
                 count--;
@@ -62,7 +70,9 @@ internal static class ContourTracer
             for (x = raster.Left; x < raster.Right; x++)
             {
                 if (raster.Covered(x, y))
+                {
                     return true;
+                }
             }
         }
 

@@ -98,7 +98,10 @@ internal sealed class HandGeometry
 
         float side = _right ? 1 : -1;
         for (int i = 0; i < PalmCorners; i++)
+        {
             Palm[i] = ToFrame(s_palm[i] * new Vector3(side, 1, 1));
+        }
+
         WristThumbSide = ToFrame(new Vector3(side * WristHalfWidth, 0, 0));
         WristLittleSide = ToFrame(new Vector3(-side * WristHalfWidth, 0, 0));
         PalmEdge = PalmEdgeRadius * Scale;
@@ -144,7 +147,9 @@ internal sealed class HandGeometry
         if (!_right)
         {
             for (int i = 0; i < JointCount; i++)
+            {
                 _local[i].X = -_local[i].X;
+            }
         }
     }
 
@@ -167,7 +172,10 @@ internal sealed class HandGeometry
     private static float LocalRadius(int joint)
     {
         if (joint == 0)
+        {
             return 0.09f;
+        }
+
         int finger = (joint - 1) / 4;
         int along = (joint - 1) % 4;
         return s_baseRadius[finger] * (1f - (0.08f * along));
@@ -193,11 +201,15 @@ internal sealed class HandGeometry
         {
             int b = 1 + (f * 4);
             for (int k = 0; k < 3; k++)
+            {
                 Capsules[n++] = new Capsule { A = Joints[b + k], B = Joints[b + k + 1], RadiusA = Radii[b + k], RadiusB = Radii[b + k + 1] };
+            }
         }
 
         for (int i = 0; i < PalmCorners; i++)
+        {
             Capsules[n++] = new Capsule { A = Palm[i], B = Palm[(i + 1) % PalmCorners], RadiusA = PalmEdge, RadiusB = PalmEdge };
+        }
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

@@ -21,7 +21,10 @@ public sealed class HandPainter
     public void DrawBackground(Span<Rgba32> destination, int width, int height)
     {
         if (!Fits(destination, width, height))
+        {
             return;
+        }
+
         var top = BackgroundTop;
         var bottom = BackgroundBottom;
         for (int row = 0; row < height; row++)
@@ -39,7 +42,10 @@ public sealed class HandPainter
     public void Draw(Span<Rgba32> destination, int width, int height, in HandPose pose)
     {
         if (pose.Hidden || !Fits(destination, width, height))
+        {
             return;
+        }
+
         _geometry.Compute(pose, width, height);
         var sink = new PaintSink(destination, _geometry.PalmNormal.Z < 0 ? PalmColor : BackColor);
         _raster.Rasterise(_geometry, ref sink);

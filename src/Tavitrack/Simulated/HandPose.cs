@@ -98,7 +98,9 @@ public struct HandPose
     {
         var pose = this;
         if (width <= 0 || height <= 0)
+        {
             return pose;
+        }
         // The palm's centre lies 0.37 hand lengths from the wrist along the hand.
         float reach = 0.37f * HandGeometry.HandLengthPixels(Distance, Math.Min(width, height));
         var (sin, cos) = MathF.SinCos(Rotation);

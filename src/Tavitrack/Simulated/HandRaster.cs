@@ -7,7 +7,7 @@ internal interface IHandPixelSink
 {
     /// <param name="index">row × width + column, row 0 at the top of the frame.</param>
     /// <param name="normal">Unit surface normal facing the camera (z negative), frame axes with y up.</param>
-    void Plot(int index, Vector3 normal);
+    public void Plot(int index, Vector3 normal);
 }
 
 /// <summary>
@@ -37,7 +37,10 @@ internal sealed class HandRaster
     {
         int w = g.Width, h = g.Height;
         if (w * h != _depth.Length)
+        {
             _depth = new float[w * h];
+        }
+
         Width = w;
         Height = h;
 
@@ -52,11 +55,15 @@ internal sealed class HandRaster
         }
 
         for (int row = Top; row < Bottom; row++)
+        {
             _depth.AsSpan((row * w) + Left, Right - Left).Fill(float.PositiveInfinity);
+        }
 
         FillPalm(g, ref sink);
         foreach (ref readonly var c in g.Capsules.AsSpan())
+        {
             FillCapsule(c, ref sink);
+        }
     }
 
     private void FillPalm<TSink>(HandGeometry g, ref TSink sink) where TSink : IHandPixelSink, allows ref struct
@@ -64,7 +71,10 @@ internal sealed class HandRaster
         var n = g.PalmNormal;
         var centre = Vector3.Zero;
         foreach (var p in g.Palm)
+        {
             centre += p;
+        }
+
         centre /= g.Palm.Length;
         var facing = n.Z < 0 ? n : -n;
         bool edgeOn = MathF.Abs(n.Z) < 0.05f;
@@ -86,7 +96,10 @@ internal sealed class HandRaster
             }
 
             if (xMin > xMax)
+            {
                 continue;
+            }
+
             int c0 = Math.Max(Left, (int)MathF.Ceiling(xMin - 0.5f));
             int c1 = Math.Min(Right - 1, (int)MathF.Floor(xMax - 0.5f));
             for (int col = c0; col <= c1; col++)
@@ -121,7 +134,10 @@ internal sealed class HandRaster
                 float d2 = off.LengthSquared();
                 float r2 = radius * radius;
                 if (d2 > r2 || r2 <= 0)
+                {
                     continue;
+                }
+
                 float bulge = MathF.Sqrt(1 - (d2 / r2));
                 float z = c.A.Z + ((c.B.Z - c.A.Z) * t) - (radius * bulge);
                 Plot(ref sink, col, row, z, new Vector3(off / radius, -bulge));
@@ -133,7 +149,10 @@ internal sealed class HandRaster
     {
         int i = (row * Width) + col;
         if (z >= _depth[i])
+        {
             return;
+        }
+
         _depth[i] = z;
         sink.Plot(i, normal);
     }

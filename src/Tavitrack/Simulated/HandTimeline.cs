@@ -39,9 +39,15 @@ public sealed class HandTimeline
         _events = events;
         double last = 0;
         if (keyframes.Length > 0)
+        {
             last = keyframes[^1].Time;
+        }
+
         if (events.Length > 0)
+        {
             last = Math.Max(last, events[^1].Time);
+        }
+
         Duration = last;
     }
 
@@ -92,36 +98,61 @@ public sealed class HandTimeline
             var line = raw;
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0)
+            {
                 line = line[..hash];
+            }
+
             var words = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0)
+            {
                 continue;
+            }
 
             if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
+            {
                 throw new TimelineFormatException(lineNumber, $"expected a time in seconds, found '{words[0]}'");
+            }
+
             if (time < previous)
+            {
                 throw new TimelineFormatException(lineNumber, $"time {Format(time)} is before the previous time {Format(previous)}");
+            }
+
             previous = time;
             if (words.Length < 2)
+            {
                 throw new TimelineFormatException(lineNumber, "expected pose, trigger or battery after the time");
+            }
 
             switch (words[1].ToLowerInvariant())
             {
                 case "pose":
                     for (int i = 2; i < words.Length; i++)
+                    {
                         ApplySetting(ref pose, words[i], lineNumber);
+                    }
+
                     keyframes.Add(new HandKeyframe(time, pose));
                     break;
                 case "trigger":
                     if (words.Length != 3)
+                    {
                         throw new TimelineFormatException(lineNumber, "trigger needs exactly one gesture name");
+                    }
+
                     if (!TryTrigger(words[2], out var trigger))
+                    {
                         throw new TimelineFormatException(lineNumber, $"unknown trigger gesture '{words[2]}'");
+                    }
+
                     events.Add(new TimelineEvent(time, TimelineEventKind.Trigger, trigger, false));
                     break;
                 case "battery":
                     if (words.Length != 3 || !TryOnOff(words[2], out bool on))
+                    {
                         throw new TimelineFormatException(lineNumber, "battery needs on or off");
+                    }
+
                     events.Add(new TimelineEvent(time, TimelineEventKind.Battery, TaviGestureTrigger.NO_GESTURE, on));
                     break;
                 default:
@@ -136,9 +167,14 @@ public sealed class HandTimeline
     public HandPose Sample(double time)
     {
         if (_keyframes.Length == 0)
+        {
             return HandPose.Default;
+        }
+
         if (time < _keyframes[0].Time)
+        {
             return _keyframes[0].Pose;
+        }
 
         // Last keyframe at or before time; equal times mean a jump, so the later one wins.
         int lo = 0, hi = _keyframes.Length - 1;
@@ -146,13 +182,20 @@ public sealed class HandTimeline
         {
             int mid = (lo + hi + 1) / 2;
             if (_keyframes[mid].Time <= time)
+            {
                 lo = mid;
+            }
             else
+            {
                 hi = mid - 1;
+            }
         }
 
         if (lo == _keyframes.Length - 1)
+        {
             return _keyframes[lo].Pose;
+        }
+
         var a = _keyframes[lo];
         var b = _keyframes[lo + 1];
         float t = (float)((time - a.Time) / (b.Time - a.Time));
@@ -164,14 +207,20 @@ public sealed class HandTimeline
     {
         int eq = word.IndexOf('=', StringComparison.Ordinal);
         if (eq <= 0 || eq == word.Length - 1)
+        {
             throw new TimelineFormatException(line, $"expected key=value, found '{word}'");
+        }
+
         var key = word[..eq].ToLowerInvariant();
         var value = word[(eq + 1)..];
         switch (key)
         {
             case "gesture":
                 if (!TryContinuous(value, out var gesture))
+                {
                     throw new TimelineFormatException(line, $"unknown gesture '{value}'");
+                }
+
                 pose = pose.WithGesture(gesture);
                 return;
             case "side":
@@ -192,7 +241,10 @@ public sealed class HandTimeline
                 return;
             case "hidden":
                 if (!TryOnOff(value, out bool hidden))
+                {
                     throw new TimelineFormatException(line, $"hidden must be yes or no, found '{value}'");
+                }
+
                 pose.Hidden = hidden;
                 return;
         }
@@ -200,7 +252,10 @@ public sealed class HandTimeline
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float number) || !float.IsFinite(number))
         {
             if (!IsNumberKey(key))
+            {
                 throw new TimelineFormatException(line, $"unknown pose setting '{key}'");
+            }
+
             throw new TimelineFormatException(line, $"{key} needs a number, found '{value}'");
         }
 
@@ -239,7 +294,10 @@ public sealed class HandTimeline
             _ => TaviGestureContinuous.NO_GESTURE,
         };
         if (gesture != TaviGestureContinuous.NO_GESTURE)
+        {
             return true;
+        }
+
         return TryCodeName(name, out gesture) && gesture != TaviGestureContinuous.NO_GESTURE;
     }
 
@@ -260,7 +318,10 @@ public sealed class HandTimeline
             _ => TaviGestureTrigger.NO_GESTURE,
         };
         if (trigger != TaviGestureTrigger.NO_GESTURE)
+        {
             return true;
+        }
+
         return TryCodeName(name, out trigger) && trigger != TaviGestureTrigger.NO_GESTURE;
     }
 
@@ -269,7 +330,10 @@ public sealed class HandTimeline
     {
         value = default;
         if (Array.IndexOf(Enum.GetNames<T>(), name) < 0)
+        {
             return false;
+        }
+
         value = Enum.Parse<T>(name);
         return true;
     }

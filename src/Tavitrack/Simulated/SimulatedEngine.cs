@@ -77,17 +77,30 @@ public sealed class SimulatedEngine : ITrackingEngine
         t.depth_estimation = Math.Clamp(pose.Distance, 0, 1);
         t.rotation = pose.Rotation + map.Angle;
         for (int i = 0; i < 5; i++)
+        {
             t.finger_tips[i] = Point(map, _geometry.Joints[4 + (i * 4)]);
+        }
 
         var axis = Display(map, _geometry.Joints[9]) - Display(map, _geometry.Joints[0]);
         if (features.wrist_info != 0)
+        {
             FillAcross(map, axis, _geometry.WristThumbSide, _geometry.WristLittleSide, out t.wristInfo.left_point, out t.wristInfo.right_point);
+        }
+
         if (features.finger_info != 0)
+        {
             FillFinger(map, axis, ref t.fingerInfo);
+        }
+
         if (features.skeleton_3d != 0)
+        {
             FillSkeleton(map, pose, width, height, ref t.skeleton);
+        }
+
         if (features.contour != 0)
+        {
             FillContour(map, ref t);
+        }
 
         var box = t.bounding_box;
         hand.warning = (int)(box.top_left.y > 1 - EdgeMargin ? Warning.WARNING_APPROACHING_UPPER_EDGE
@@ -167,7 +180,10 @@ public sealed class SimulatedEngine : ITrackingEngine
         float r = _geometry.Radii[13];
         var along = new Vector2(j1.X - j0.X, j1.Y - j0.Y);
         if (along.LengthSquared() < r * r * 0.25f)
+        {
             along = new Vector2(_geometry.Joints[9].X - _geometry.Joints[0].X, _geometry.Joints[9].Y - _geometry.Joints[0].Y);
+        }
+
         along = Vector2.Normalize(along) * r;
         var across = new Vector3(-along.Y, along.X, 0);
         var up = new Vector3(along, 0);
@@ -185,14 +201,22 @@ public sealed class SimulatedEngine : ITrackingEngine
             var j = _geometry.Joints[i];
             var p = Display(map, j);
             if (p.X is >= 0 and <= 1 && p.Y is >= 0 and <= 1)
+            {
                 inside++;
+            }
+
             skeleton.joints[i] = new Vec3(1 - p.X, p.Y, j.Z / scale);
 
             int from = i, to = i + 1;
             if (i == 0)
+            {
                 to = 9;
+            }
             else if (i % 4 == 0)
+            {
                 (from, to) = (i - 1, i);
+            }
+
             var bone = _geometry.Joints[to] - _geometry.Joints[from];
             var d = map.Turn(new Vector2(bone.X, bone.Y));
             // z turns the joint's up axis along the bone in the image, x tips it out of the image plane.
@@ -207,12 +231,18 @@ public sealed class SimulatedEngine : ITrackingEngine
         int w = _geometry.Width, h = _geometry.Height;
         int capacity = 16 * (w + h);
         if (_boundary.Length != capacity)
+        {
             _boundary = new int[capacity];
+        }
+
         var sink = default(NoPaint);
         _raster.Rasterise(_geometry, ref sink);
         int n = ContourTracer.Trace(_raster, _boundary);
         if (n == 0)
+        {
             return;
+        }
+
         var points = t.contour_points.AsSpan();
         for (int i = 0; i < points.Length; i++)
         {

@@ -9,15 +9,30 @@ public static class SimulatedGestures
     {
         float others = (curls.Middle + curls.Ring + curls.Little) / 3f;
         if (pinch >= 0.75f)
+        {
             return (TaviClass.PINCH_GESTURE, TaviGestureContinuous.HOLD_GESTURE);
+        }
+
         if (others >= 0.6f && curls.Index <= 0.35f)
+        {
             return (TaviClass.POINTER_GESTURE, TaviGestureContinuous.POINTER_GESTURE);
+        }
+
         if (others >= 0.6f && curls.Index >= 0.6f)
+        {
             return (TaviClass.GRAB_GESTURE, TaviGestureContinuous.CLOSED_HAND_GESTURE);
+        }
+
         if (pinch >= 0.3f)
+        {
             return (TaviClass.PINCH_GESTURE, TaviGestureContinuous.OPEN_PINCH_GESTURE);
+        }
+
         if (others <= 0.35f && curls.Index <= 0.35f)
+        {
             return (TaviClass.GRAB_GESTURE, TaviGestureContinuous.OPEN_HAND_GESTURE);
+        }
+
         return (TaviClass.GRAB_GESTURE, TaviGestureContinuous.NO_GESTURE);
     }
 

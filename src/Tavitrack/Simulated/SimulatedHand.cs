@@ -31,7 +31,10 @@ public sealed class SimulatedHand
     public void Fire(TaviGestureTrigger trigger)
     {
         if (trigger == TaviGestureTrigger.NO_GESTURE)
+        {
             return;
+        }
+
         if (_count == QueueSize)
         {
             _head = (_head + 1) % QueueSize;

@@ -35,7 +35,10 @@ public sealed class TimelinePlayer
     public void Advance(double seconds)
     {
         if (!double.IsFinite(seconds) || seconds < 0)
+        {
             seconds = 0;
+        }
+
         double time = Time + seconds;
         double duration = Timeline.Duration;
         if (Loop && duration > 0 && time > duration)
@@ -62,13 +65,23 @@ public sealed class TimelinePlayer
         {
             var e = events[i];
             if (e.Time <= _fired)
+            {
                 continue;
+            }
+
             if (e.Time > upTo)
+            {
                 break;
+            }
+
             if (e.Kind == TimelineEventKind.Trigger)
+            {
                 _hand.Fire(e.Trigger);
+            }
             else
+            {
                 _hand.SaveBattery = e.BatteryOn;
+            }
         }
 
         _fired = upTo;

@@ -8,7 +8,7 @@ internal enum HandPose { Open, Fist, Pointing, Pinch }
 /// <summary>Per-frame reading of the landmarks: curled fingers, pinch, pose.</summary>
 internal static class HandPoseReader
 {
-    static readonly int[] Fingers = [5, 9, 13, 17];
+    private static readonly int[] Fingers = [5, 9, 13, 17];
 
     /// <summary>A finger is curled when its tip is nearer the wrist than its middle joint is (in 3-D).</summary>
     public static bool IsCurled(ReadOnlySpan<Vector3> lm, int mcp)
@@ -22,7 +22,14 @@ internal static class HandPoseReader
     public static int CurledCount(ReadOnlySpan<Vector3> lm)
     {
         var n = 0;
-        foreach (var f in Fingers) if (IsCurled(lm, f)) n++;
+        foreach (var f in Fingers)
+        {
+            if (IsCurled(lm, f))
+            {
+                n++;
+            }
+        }
+
         return n;
     }
 
@@ -37,11 +44,22 @@ internal static class HandPoseReader
     public static HandPose Read(ReadOnlySpan<Vector3> lm, bool wasPinching)
     {
         var curled = CurledCount(lm);
-        if (curled == 4) return HandPose.Fist;
+        if (curled == 4)
+        {
+            return HandPose.Fist;
+        }
         // The index often bends to meet the thumb, so a pinch is read before the finger count.
         var pinch = PinchDistance(lm);
-        if (pinch < PinchClose || (wasPinching && pinch < PinchOpen)) return HandPose.Pinch;
-        if (!IsCurled(lm, 5) && curled == 3) return HandPose.Pointing;
+        if (pinch < PinchClose || (wasPinching && pinch < PinchOpen))
+        {
+            return HandPose.Pinch;
+        }
+
+        if (!IsCurled(lm, 5) && curled == 3)
+        {
+            return HandPose.Pointing;
+        }
+
         return HandPose.Open;
     }
 }
@@ -54,21 +72,21 @@ internal sealed class GestureTracker
 {
     /// <summary>A pinch shorter than this is a click; one that lasts this long is a pick.</summary>
     public const double PickSeconds = 0.35;
-    const double SwipeWindow = 0.15;
-    const double SwipeCooldown = 0.6;
+    private const double SwipeWindow = 0.15;
+    private const double SwipeCooldown = 0.6;
     /// <summary>Palm speed, in image sizes per second, that makes a swipe.</summary>
     public const float SwipeSpeed = 1.5f;
 
-    readonly float[] _votes = new float[4];
-    HandPose _pose = HandPose.Open;
-    bool _hasPose;
-    double _pinchStart;
-    bool _picked;
-    bool _grabbed;
-    double _lastSwipe = double.NegativeInfinity;
-    readonly (double T, Vector2 P)[] _history = new (double, Vector2)[16];
-    int _historyCount;
-    int _historyHead;
+    private readonly float[] _votes = new float[4];
+    private HandPose _pose = HandPose.Open;
+    private bool _hasPose;
+    private double _pinchStart;
+    private bool _picked;
+    private bool _grabbed;
+    private double _lastSwipe = double.NegativeInfinity;
+    private readonly (double T, Vector2 P)[] _history = new (double, Vector2)[16];
+    private int _historyCount;
+    private int _historyHead;
 
     public HandPose Pose => _pose;
 
@@ -97,13 +115,27 @@ internal sealed class GestureTracker
             _votes[(int)raw] = 1;
             _pose = previous = raw;
             _hasPose = true;
-            if (raw == HandPose.Pinch) _pinchStart = time;
+            if (raw == HandPose.Pinch)
+            {
+                _pinchStart = time;
+            }
         }
         else
         {
-            for (var i = 0; i < _votes.Length; i++) _votes[i] = _votes[i] * smoothing + (i == (int)raw ? 1 - smoothing : 0);
+            for (var i = 0; i < _votes.Length; i++)
+            {
+                _votes[i] = _votes[i] * smoothing + (i == (int)raw ? 1 - smoothing : 0);
+            }
+
             var best = (int)_pose;
-            for (var i = 0; i < _votes.Length; i++) if (_votes[i] > _votes[best] + 1e-6f) best = i;
+            for (var i = 0; i < _votes.Length; i++)
+            {
+                if (_votes[i] > _votes[best] + 1e-6f)
+                {
+                    best = i;
+                }
+            }
+
             _pose = (HandPose)best;
         }
 
@@ -115,7 +147,11 @@ internal sealed class GestureTracker
                 trigger = _picked ? TaviGestureTrigger.DROP : TaviGestureTrigger.CLICK;
                 _picked = false;
             }
-            if (_pose == HandPose.Pinch) _pinchStart = time;
+            if (_pose == HandPose.Pinch)
+            {
+                _pinchStart = time;
+            }
+
             if (_pose == HandPose.Fist && !_grabbed)
             {
                 trigger = TaviGestureTrigger.GRAB_GESTURE;
@@ -156,23 +192,46 @@ internal sealed class GestureTracker
         return (cls, continuous, trigger);
     }
 
-    TaviGestureTrigger Swipe(Vector2 palm, double time)
+    private TaviGestureTrigger Swipe(Vector2 palm, double time)
     {
         _history[_historyHead] = (time, palm);
         _historyHead = (_historyHead + 1) % _history.Length;
         _historyCount = Math.Min(_historyCount + 1, _history.Length);
-        if (time - _lastSwipe < SwipeCooldown) return TaviGestureTrigger.NO_GESTURE;
+        if (time - _lastSwipe < SwipeCooldown)
+        {
+            return TaviGestureTrigger.NO_GESTURE;
+        }
         // The oldest sample still inside the window gives the speed over it.
         for (var k = _historyCount - 1; k >= 1; k--)
         {
             var (t, p) = _history[(_historyHead - 1 - k + 2 * _history.Length) % _history.Length];
             var dt = time - t;
-            if (dt > SwipeWindow) continue;
-            if (dt <= 1e-4) break;
+            if (dt > SwipeWindow)
+            {
+                continue;
+            }
+
+            if (dt <= 1e-4)
+            {
+                break;
+            }
+
             var v = (palm - p) / (float)dt;
-            if (v.Length() < SwipeSpeed) break;
-            if (MathF.Abs(v.X) > 2 * MathF.Abs(v.Y)) return v.X > 0 ? TaviGestureTrigger.SWIPE_RIGHT : TaviGestureTrigger.SWIPE_LEFT;
-            if (MathF.Abs(v.Y) > 2 * MathF.Abs(v.X)) return v.Y > 0 ? TaviGestureTrigger.SWIPE_UP : TaviGestureTrigger.SWIPE_DOWN;
+            if (v.Length() < SwipeSpeed)
+            {
+                break;
+            }
+
+            if (MathF.Abs(v.X) > 2 * MathF.Abs(v.Y))
+            {
+                return v.X > 0 ? TaviGestureTrigger.SWIPE_RIGHT : TaviGestureTrigger.SWIPE_LEFT;
+            }
+
+            if (MathF.Abs(v.Y) > 2 * MathF.Abs(v.X))
+            {
+                return v.Y > 0 ? TaviGestureTrigger.SWIPE_UP : TaviGestureTrigger.SWIPE_DOWN;
+            }
+
             break;
         }
         return TaviGestureTrigger.NO_GESTURE;
@@ -185,8 +244,8 @@ internal sealed class GestureTracker
 /// </summary>
 internal struct OneEuro
 {
-    float _x, _dx;
-    bool _has;
+    private float _x, _dx;
+    private bool _has;
 
     public void Reset() => _has = false;
 
@@ -206,7 +265,7 @@ internal struct OneEuro
         return _x;
     }
 
-    static float Alpha(float dt, float cutoff)
+    private static float Alpha(float dt, float cutoff)
     {
         var tau = 1 / (2 * MathF.PI * cutoff);
         return 1 / (1 + tau / dt);

@@ -9,33 +9,36 @@ namespace Tavitrack.Vision;
 /// </summary>
 internal static class HandContour
 {
-    const int Grid = 96;
+    private const int Grid = 96;
 
     // Grid and border buffers per thread, made once: a frame allocates nothing.
-    [ThreadStatic] static bool[]? t_mask;
-    [ThreadStatic] static Vector2[]? t_border;
+    [ThreadStatic] private static bool[]? t_mask;
+    [ThreadStatic] private static Vector2[]? t_border;
 
-    static readonly int[] PalmPolygon = [0, 1, 5, 9, 13, 17];
+    private static readonly int[] PalmPolygon = [0, 1, 5, 9, 13, 17];
 
     // Clockwise on screen (y down), starting west.
-    static readonly int[] Dx = [-1, -1, 0, 1, 1, 1, 0, -1];
-    static readonly int[] Dy = [0, -1, -1, -1, 0, 1, 1, 1];
+    private static readonly int[] Dx = [-1, -1, 0, 1, 1, 1, 0, -1];
+    private static readonly int[] Dy = [0, -1, -1, -1, 0, 1, 1, 1];
 
-    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0, 1);
         return Vector2.Distance(p, a + ab * t);
     }
 
-    static bool InPolygon(Vector2 p, ReadOnlySpan<Vector3> lm)
+    private static bool InPolygon(Vector2 p, ReadOnlySpan<Vector3> lm)
     {
         var inside = false;
         var poly = PalmPolygon;
         for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
         {
             Vector2 a = new(lm[poly[i]].X, lm[poly[i]].Y), b = new(lm[poly[j]].X, lm[poly[j]].Y);
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X)
+            {
+                inside = !inside;
+            }
         }
         return inside;
     }
@@ -82,32 +85,50 @@ internal static class HandContour
             contour.Clear();
             return;
         }
-        for (var i = 0; i < n; i++) border[i] = new Vector2(ox + (border[i].X + 0.5f) * cell, oy + (border[i].Y + 0.5f) * cell);
+        for (var i = 0; i < n; i++)
+        {
+            border[i] = new Vector2(ox + (border[i].X + 0.5f) * cell, oy + (border[i].Y + 0.5f) * cell);
+        }
+
         Resample(border, n, contour, width, height);
     }
 
-    static (int X0, int Y0, int X1, int Y1) Cells(float ox, float oy, float cell, float x0, float y0, float x1, float y1) => (
+    private static (int X0, int Y0, int X1, int Y1) Cells(float ox, float oy, float cell, float x0, float y0, float x1, float y1) => (
         Math.Clamp((int)MathF.Floor((x0 - ox) / cell), 0, Grid - 1), Math.Clamp((int)MathF.Floor((y0 - oy) / cell), 0, Grid - 1),
         Math.Clamp((int)MathF.Ceiling((x1 - ox) / cell), 0, Grid - 1), Math.Clamp((int)MathF.Ceiling((y1 - oy) / cell), 0, Grid - 1));
 
-    static void MarkCapsule(bool[] mask, float ox, float oy, float cell, Vector2 p, Vector2 q, float r)
+    private static void MarkCapsule(bool[] mask, float ox, float oy, float cell, Vector2 p, Vector2 q, float r)
     {
         var (cx0, cy0, cx1, cy1) = Cells(ox, oy, cell, MathF.Min(p.X, q.X) - r, MathF.Min(p.Y, q.Y) - r, MathF.Max(p.X, q.X) + r, MathF.Max(p.Y, q.Y) + r);
         for (var y = cy0; y <= cy1; y++)
+        {
             for (var x = cx0; x <= cx1; x++)
-                if (!mask[y * Grid + x] && SegmentDistance(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), p, q) <= r) mask[y * Grid + x] = true;
+            {
+                if (!mask[y * Grid + x] && SegmentDistance(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), p, q) <= r)
+                {
+                    mask[y * Grid + x] = true;
+                }
+            }
+        }
     }
 
-    static void MarkPalm(bool[] mask, float ox, float oy, float cell, float x0, float y0, float x1, float y1, ReadOnlySpan<Vector3> lm)
+    private static void MarkPalm(bool[] mask, float ox, float oy, float cell, float x0, float y0, float x1, float y1, ReadOnlySpan<Vector3> lm)
     {
         var (cx0, cy0, cx1, cy1) = Cells(ox, oy, cell, x0, y0, x1, y1);
         for (var y = cy0; y <= cy1; y++)
+        {
             for (var x = cx0; x <= cx1; x++)
-                if (!mask[y * Grid + x] && InPolygon(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), lm)) mask[y * Grid + x] = true;
+            {
+                if (!mask[y * Grid + x] && InPolygon(new Vector2(ox + (x + 0.5f) * cell, oy + (y + 0.5f) * cell), lm))
+                {
+                    mask[y * Grid + x] = true;
+                }
+            }
+        }
     }
 
     /// <summary>Moore-neighbour tracing from the first cell in raster order; returns the number of border cells.</summary>
-    static int FollowBorder(bool[] mask, int start, Vector2[] border)
+    private static int FollowBorder(bool[] mask, int start, Vector2[] border)
     {
         int cx = start % Grid, cy = start / Grid;
         int sx = cx, sy = cy;
@@ -122,7 +143,10 @@ internal static class HandContour
             {
                 var d = (back + k) % 8;
                 int nx = cx + Dx[d], ny = cy + Dy[d];
-                if ((uint)nx >= Grid || (uint)ny >= Grid || !mask[ny * Grid + nx]) continue;
+                if ((uint)nx >= Grid || (uint)ny >= Grid || !mask[ny * Grid + nx])
+                {
+                    continue;
+                }
                 // Next search starts from the outside neighbour just before this one, seen from the new cell.
                 var prev = (d + 7) % 8;
                 int bx = cx + Dx[prev] - nx, by = cy + Dy[prev] - ny;
@@ -131,20 +155,31 @@ internal static class HandContour
                 found = true;
                 break;
             }
-            if (!found || (cx == sx && cy == sy)) break;
+            if (!found || (cx == sx && cy == sy))
+            {
+                break;
+            }
+
             border[n++] = new Vector2(cx, cy);
         }
         return n;
     }
 
-    static int DirectionOf(int dx, int dy)
+    private static int DirectionOf(int dx, int dy)
     {
-        for (var d = 0; d < 8; d++) if (Dx[d] == dx && Dy[d] == dy) return d;
+        for (var d = 0; d < 8; d++)
+        {
+            if (Dx[d] == dx && Dy[d] == dy)
+            {
+                return d;
+            }
+        }
+
         return 0;
     }
 
     /// <summary>Evenly spaced points along the closed border, counter-clockwise as the user sees them.</summary>
-    static void Resample(Vector2[] border, int n, Span<Vec3> contour, float width, float height)
+    private static void Resample(Vector2[] border, int n, Span<Vec3> contour, float width, float height)
     {
         var total = 0f;
         var area = 0f;
@@ -165,7 +200,11 @@ internal static class HandContour
             while (true)
             {
                 var len = Vector2.Distance(At(seg), At(seg + 1));
-                if (segStart + len >= target || seg >= n - 1) break;
+                if (segStart + len >= target || seg >= n - 1)
+                {
+                    break;
+                }
+
                 segStart += len;
                 seg++;
             }

@@ -13,7 +13,7 @@ internal static class HandGeometry
         MiddleTip = 12, RingMcp = 13, RingPip = 14, RingTip = 16, PinkyMcp = 17, PinkyTip = 20;
 
     /// <summary>Joint → the joint it grows from (the wrist is its own parent).</summary>
-    static readonly int[] ParentOf = [0, 0, 1, 2, 3, 0, 5, 6, 7, 0, 9, 10, 11, 0, 13, 14, 15, 0, 17, 18, 19];
+    private static readonly int[] ParentOf = [0, 0, 1, 2, 3, 0, 5, 6, 7, 0, 9, 10, 11, 0, 13, 14, 15, 0, 17, 18, 19];
 
     public static ReadOnlySpan<int> Parent => ParentOf;
 
@@ -35,9 +35,9 @@ internal static class HandGeometry
     public static HandSide SideOf(ReadOnlySpan<Vector3> lm, bool isRight) =>
         (PalmNormalZ(lm) < 0) == isRight ? HandSide.Palmside : HandSide.Backside;
 
-    static Vec3 Point(Vector2 p, float z, float w, float h) => new(p.X / w, 1 - p.Y / h, z);
+    private static Vec3 Point(Vector2 p, float z, float w, float h) => new(p.X / w, 1 - p.Y / h, z);
 
-    static Vec3 Point(Vector3 p, float w, float h) => Point(new Vector2(p.X, p.Y), 0, w, h);
+    private static Vec3 Point(Vector3 p, float w, float h) => Point(new Vector2(p.X, p.Y), 0, w, h);
 
     /// <summary>Distance from the lens, 0 (at the lens) to 1 (arm's length or farther), from the hand's size in the image.</summary>
     public static float DepthEstimation(ReadOnlySpan<Vector3> lm, int width, int height)
@@ -50,7 +50,7 @@ internal static class HandGeometry
         return Math.Clamp(0.15f / MathF.Max(size, 1e-3f), 0f, 1f);
     }
 
-    static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+    private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
 
     public static void Fill(ReadOnlySpan<Vector3> lm, int width, int height, float presence, bool isRight,
         in Features features, ref HandInfo hand)
@@ -151,14 +151,26 @@ internal static class HandGeometry
         return new Vec3(tilt, 0, roll);
     }
 
-    const float EdgeMargin = 0.03f;
+    private const float EdgeMargin = 0.03f;
 
     /// <summary>One warning at most, the upper edge first (the hand enters from below).</summary>
     public static Warning EdgeWarning(float left, float top, float right)
     {
-        if (top <= EdgeMargin) return Warning.WARNING_APPROACHING_UPPER_EDGE;
-        if (left <= EdgeMargin) return Warning.WARNING_APPROACHING_LEFT_EDGE;
-        if (right >= 1 - EdgeMargin) return Warning.WARNING_APPROACHING_RIGHT_EDGE;
+        if (top <= EdgeMargin)
+        {
+            return Warning.WARNING_APPROACHING_UPPER_EDGE;
+        }
+
+        if (left <= EdgeMargin)
+        {
+            return Warning.WARNING_APPROACHING_LEFT_EDGE;
+        }
+
+        if (right >= 1 - EdgeMargin)
+        {
+            return Warning.WARNING_APPROACHING_RIGHT_EDGE;
+        }
+
         return Warning.NO_WARNING;
     }
 }

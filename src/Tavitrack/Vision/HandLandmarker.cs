@@ -10,10 +10,10 @@ internal sealed class HandLandmarker : IDisposable
     public const int LandmarkCount = 21;
     public const float MinPresence = 0.5f;
 
-    readonly OnnxRunner _runner;
-    readonly float[] _landmarks;
-    readonly float[] _presence;
-    readonly float[] _handedness;
+    private readonly OnnxRunner _runner;
+    private readonly float[] _landmarks;
+    private readonly float[] _presence;
+    private readonly float[] _handedness;
 
     public HandLandmarker(byte[] onnx, int threads)
     {

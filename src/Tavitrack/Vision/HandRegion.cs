@@ -23,7 +23,7 @@ internal readonly record struct RotatedRect(float CenterX, float CenterY, float 
 /// <summary>The hand's region: from a palm detection, and from the landmarks of the previous frame.</summary>
 internal static class HandRegion
 {
-    const float TargetAngle = MathF.PI / 2;
+    private const float TargetAngle = MathF.PI / 2;
 
     public static float NormalizeRadians(float a) => a - 2 * MathF.PI * MathF.Floor((a + MathF.PI) / (2 * MathF.PI));
 
@@ -53,7 +53,7 @@ internal static class HandRegion
     }
 
     // The wrist and the bases of the fingers bound the hand's body; the tips move too much to steer the crop.
-    static readonly int[] RegionJoints = [0, 1, 2, 3, 5, 6, 9, 10, 13, 14, 17, 18];
+    private static readonly int[] RegionJoints = [0, 1, 2, 3, 5, 6, 9, 10, 13, 14, 17, 18];
 
     /// <summary>Next frame's crop from this frame's landmarks (upright pixels).</summary>
     public static RotatedRect FromLandmarks(ReadOnlySpan<Vector3> lm)

@@ -57,7 +57,10 @@ internal static class ImageSampling
         const float Scale = 1f / 255f;
         const float FixedScale = 1f / (255f * 65536f);
         if (tensor.Length < outWidth * outHeight * 3 || frame.Length < width * height)
+        {
             throw new ArgumentException("Tensor or frame smaller than their sizes");
+        }
+
         ref var origin = ref MemoryMarshal.GetReference(frame);
         var i = 0;
         for (var y = 0; y < outHeight; y++)
@@ -107,11 +110,15 @@ internal static class ImageSampling
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector3 Pixel(ReadOnlySpan<Rgba32> frame, int width, int height, int x, int y, bool replicate)
+    private static Vector3 Pixel(ReadOnlySpan<Rgba32> frame, int width, int height, int x, int y, bool replicate)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height)
         {
-            if (!replicate) return Vector3.Zero;
+            if (!replicate)
+            {
+                return Vector3.Zero;
+            }
+
             x = Math.Clamp(x, 0, width - 1);
             y = Math.Clamp(y, 0, height - 1);
         }
@@ -119,7 +126,7 @@ internal static class ImageSampling
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector3 Rgb(Rgba32 p) => new(p.R, p.G, p.B);
+    private static Vector3 Rgb(Rgba32 p) => new(p.R, p.G, p.B);
 
     /// <summary>
     /// The letterbox of an upright image of uprightWidth × uprightHeight into a size × size square: the image

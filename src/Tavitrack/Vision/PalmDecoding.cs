@@ -18,7 +18,7 @@ internal struct PalmDetection
     [System.Runtime.CompilerServices.InlineArray(KeypointCount)]
     public struct Keypoints7
     {
-        Vector2 _e0;
+        private Vector2 _e0;
     }
 }
 
@@ -27,9 +27,9 @@ internal static class PalmDecoding
 {
     public const int InputSize = 192;
     public const int AnchorCount = 2016;
-    const int Coords = 18;
+    private const int Coords = 18;
     public const float MinScore = 0.5f;
-    const float MinSuppressionIou = 0.3f;
+    private const float MinSuppressionIou = 0.3f;
 
     /// <summary>
     /// SSD anchor centres in [0, 1] for the 192 × 192 detector: strides 8, 16, 16, 16 with two anchors per cell
@@ -43,19 +43,30 @@ internal static class PalmDecoding
         while (layer < strides.Length)
         {
             var last = layer;
-            while (last < strides.Length && strides[last] == strides[layer]) last++;
+            while (last < strides.Length && strides[last] == strides[layer])
+            {
+                last++;
+            }
+
             var perCell = 2 * (last - layer);
             var cells = (int)MathF.Ceiling((float)InputSize / strides[layer]);
             for (var y = 0; y < cells; y++)
+            {
                 for (var x = 0; x < cells; x++)
+                {
                     for (var k = 0; k < perCell; k++)
+                    {
                         anchors.Add(new Vector2((x + 0.5f) / cells, (y + 0.5f) / cells));
+                    }
+                }
+            }
+
             layer = last;
         }
         return [.. anchors];
     }
 
-    static float Sigmoid(float x) => 1f / (1f + MathF.Exp(-Math.Clamp(x, -100f, 100f)));
+    private static float Sigmoid(float x) => 1f / (1f + MathF.Exp(-Math.Clamp(x, -100f, 100f)));
 
     /// <summary>
     /// Decodes every anchor whose score passes <see cref="MinScore"/> into <paramref name="candidates"/> (in the
@@ -70,14 +81,21 @@ internal static class PalmDecoding
         for (var i = 0; i < anchors.Length; i++)
         {
             var score = Sigmoid(scores[i]);
-            if (score < MinScore) continue;
+            if (score < MinScore)
+            {
+                continue;
+            }
+
             var r = boxes.Slice(i * Coords, Coords);
             var a = anchors[i];
             float cx = r[0] / InputSize + a.X, cy = r[1] / InputSize + a.Y;
             float w = r[2] / InputSize, h = r[3] / InputSize;
             var d = new PalmDetection { Score = score, XMin = cx - w / 2, YMin = cy - h / 2, XMax = cx + w / 2, YMax = cy + h / 2 };
             for (var k = 0; k < PalmDetection.KeypointCount; k++)
+            {
                 d.Points[k] = new Vector2(r[4 + 2 * k] / InputSize + a.X, r[5 + 2 * k] / InputSize + a.Y);
+            }
+
             candidates.Add(d);
         }
         candidates.Sort(static (p, q) => q.Score.CompareTo(p.Score));
@@ -115,11 +133,18 @@ internal static class PalmDecoding
                 }
                 total += c.Score;
                 x0 += c.XMin * c.Score; y0 += c.YMin * c.Score; x1 += c.XMax * c.Score; y1 += c.YMax * c.Score;
-                for (var k = 0; k < PalmDetection.KeypointCount; k++) pts[k] += c.Points[k] * c.Score;
+                for (var k = 0; k < PalmDetection.KeypointCount; k++)
+                {
+                    pts[k] += c.Points[k] * c.Score;
+                }
             }
             sorted.RemoveRange(kept, sorted.Count - kept);
             var merged = new PalmDetection { Score = best.Score, XMin = x0 / total, YMin = y0 / total, XMax = x1 / total, YMax = y1 / total };
-            for (var k = 0; k < PalmDetection.KeypointCount; k++) merged.Points[k] = pts[k] / total;
+            for (var k = 0; k < PalmDetection.KeypointCount; k++)
+            {
+                merged.Points[k] = pts[k] / total;
+            }
+
             result.Add(merged);
         }
     }

@@ -6,12 +6,12 @@ namespace Tavitrack.Vision;
 /// <summary>The palm detector on a letterboxed 192 × 192 view of the upright image.</summary>
 internal sealed class PalmDetector : IDisposable
 {
-    readonly OnnxRunner _runner;
-    readonly float[] _boxes;
-    readonly float[] _scores;
-    readonly Vector2[] _anchors = PalmDecoding.GenerateAnchors();
-    readonly List<PalmDetection> _candidates = new(PalmDecoding.AnchorCount);
-    readonly List<PalmDetection> _detections = new(PalmDecoding.AnchorCount);
+    private readonly OnnxRunner _runner;
+    private readonly float[] _boxes;
+    private readonly float[] _scores;
+    private readonly Vector2[] _anchors = PalmDecoding.GenerateAnchors();
+    private readonly List<PalmDetection> _candidates = new(PalmDecoding.AnchorCount);
+    private readonly List<PalmDetection> _detections = new(PalmDecoding.AnchorCount);
 
     public PalmDetector(byte[] onnx, int threads)
     {
@@ -40,7 +40,10 @@ internal sealed class PalmDetector : IDisposable
             d.YMin = (d.YMin * S - oy) / scale;
             d.YMax = (d.YMax * S - oy) / scale;
             for (var k = 0; k < PalmDetection.KeypointCount; k++)
+            {
                 d.Points[k] = new Vector2((d.Points[k].X * S - ox) / scale, (d.Points[k].Y * S - oy) / scale);
+            }
+
             _detections[i] = d;
         }
     }

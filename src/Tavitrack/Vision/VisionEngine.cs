@@ -18,24 +18,24 @@ public sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Fun
 /// </summary>
 public sealed class VisionEngine : ITrackingEngine
 {
-    readonly VisionEngineOptions _options;
-    readonly Func<double> _clock;
-    readonly int _threads;
-    readonly (PalmDetector Palm, HandLandmarker Landmarks)?[] _models = new (PalmDetector, HandLandmarker)?[2];
+    private readonly VisionEngineOptions _options;
+    private readonly Func<double> _clock;
+    private readonly int _threads;
+    private readonly (PalmDetector Palm, HandLandmarker Landmarks)?[] _models = new (PalmDetector, HandLandmarker)?[2];
 
-    readonly Vector3[] _raw = new Vector3[HandLandmarker.LandmarkCount];
-    readonly Vector3[] _smoothed = new Vector3[HandLandmarker.LandmarkCount];
-    readonly OneEuro[] _filters = new OneEuro[3 * HandLandmarker.LandmarkCount];
-    readonly GestureTracker _gestures = new();
+    private readonly Vector3[] _raw = new Vector3[HandLandmarker.LandmarkCount];
+    private readonly Vector3[] _smoothed = new Vector3[HandLandmarker.LandmarkCount];
+    private readonly OneEuro[] _filters = new OneEuro[3 * HandLandmarker.LandmarkCount];
+    private readonly GestureTracker _gestures = new();
 
-    RotatedRect _region;
-    bool _tracking;
-    bool _lite;
-    int _turns = -1, _width, _height;
-    double _lastTime = double.NaN;
-    float _handedness = 0.5f;
-    bool _fresh = true;
-    bool _failureLogged;
+    private RotatedRect _region;
+    private bool _tracking;
+    private bool _lite;
+    private int _turns = -1, _width, _height;
+    private double _lastTime = double.NaN;
+    private float _handedness = 0.5f;
+    private bool _fresh = true;
+    private bool _failureLogged;
 
     public string Name => "Vision";
 
@@ -91,10 +91,14 @@ public sealed class VisionEngine : ITrackingEngine
         }
     }
 
-    (PalmDetector Palm, HandLandmarker Landmarks) Models(bool lite)
+    private (PalmDetector Palm, HandLandmarker Landmarks) Models(bool lite)
     {
         var i = lite ? 1 : 0;
-        if (_models[i] is { } m) return m;
+        if (_models[i] is { } m)
+        {
+            return m;
+        }
+
         var palmFile = lite ? ModelStore.PalmLite : ModelStore.PalmFull;
         var lmFile = lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull;
         var palm = new PalmDetector(OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256), _threads);
@@ -129,7 +133,7 @@ public sealed class VisionEngine : ITrackingEngine
         }
     }
 
-    void Track(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+    private void Track(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
     {
         if (width <= 0 || height <= 0 || frame.Length < (long)width * height)
         {
@@ -143,12 +147,19 @@ public sealed class VisionEngine : ITrackingEngine
             NoHand(ref hand);
             return;
         }
-        if (session.flag is (int)Flags.FLAG_IMAGE_SIZE_IS_ZERO or (int)Flags.FLAG_IMAGE_IS_TOO_SMALL) session.flag = 0;
+        if (session.flag is (int)Flags.FLAG_IMAGE_SIZE_IS_ZERO or (int)Flags.FLAG_IMAGE_IS_TOO_SMALL)
+        {
+            session.flag = 0;
+        }
 
         var features = session.enabled_features;
         var lite = features.fast_mode != 0;
         var turns = ImageSampling.QuarterTurns(session.orientation);
-        if (lite != _lite || turns != _turns || width != _width || height != _height) Lose();
+        if (lite != _lite || turns != _turns || width != _width || height != _height)
+        {
+            Lose();
+        }
+
         (_lite, _turns, _width, _height) = (lite, turns, width, height);
         var (palm, landmarker) = Models(lite);
 
@@ -207,21 +218,28 @@ public sealed class VisionEngine : ITrackingEngine
         HandGeometry.Fill(landmarks, width, height, presence, isRight, features, ref hand);
     }
 
-    bool Landmarks(HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, RotatedRect region)
+    private bool Landmarks(HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, RotatedRect region)
     {
         if (!(region.Width > 1 && float.IsFinite(region.CenterX) && float.IsFinite(region.CenterY) && float.IsFinite(region.Rotation)))
+        {
             return false;
+        }
+
         landmarker.Run(frame, width, height, toFrame, region, _raw);
         return landmarker.Presence >= HandLandmarker.MinPresence;
     }
 
-    void Smooth(float dt, float strength)
+    private void Smooth(float dt, float strength)
     {
         if (!(strength > 0) || dt <= 0)
         {
             // Unfiltered; the filters start afresh from the next smoothed frame.
             Array.Copy(_raw, _smoothed, _raw.Length);
-            for (var i = 0; i < _filters.Length; i++) _filters[i].Reset();
+            for (var i = 0; i < _filters.Length; i++)
+            {
+                _filters[i].Reset();
+            }
+
             return;
         }
         var minCutoff = OneEuro.MinCutoff(strength);
@@ -237,10 +255,14 @@ public sealed class VisionEngine : ITrackingEngine
         }
     }
 
-    void Lose()
+    private void Lose()
     {
         _tracking = false;
-        for (var i = 0; i < _filters.Length; i++) _filters[i].Reset();
+        for (var i = 0; i < _filters.Length; i++)
+        {
+            _filters[i].Reset();
+        }
+
         _gestures.Reset();
         _fresh = true;
     }
@@ -248,7 +270,7 @@ public sealed class VisionEngine : ITrackingEngine
     /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>
     internal void LoseTracking() => Lose();
 
-    static void NoHand(ref HandInfo hand)
+    private static void NoHand(ref HandInfo hand)
     {
         HandInfo.SetInitial(ref hand);
         hand.warning = (int)Warning.WARNING_HAND_NOT_FOUND;

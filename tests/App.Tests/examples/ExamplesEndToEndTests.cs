@@ -1,5 +1,5 @@
-using Engine.Software;
 using App.Tests.EndToEnd;
+using Engine.Software;
 using Tavitrack.Simulated;
 
 namespace App.Tests.Examples;

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Ui;
-using TaviTrack.TermsAndServices;
 using Tavitrack;
 using Tavitrack.Engines;
+using TaviTrack.TermsAndServices;
 
 namespace App.Tests.Onboarding;
 

@@ -1,9 +1,9 @@
 using Engine;
 using Engine.Ui;
-using TaviTrack.HowToUse;
-using TaviTrack.TermsAndServices;
 using Tavitrack;
 using Tavitrack.Engines;
+using TaviTrack.HowToUse;
+using TaviTrack.TermsAndServices;
 
 namespace App.Tests.Onboarding;
 

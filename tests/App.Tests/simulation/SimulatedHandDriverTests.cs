@@ -44,7 +44,10 @@ public sealed class SimulatedHandDriverTests
     {
         var list = new List<TaviGestureTrigger>();
         while (_hand.TryTakeTrigger(out var t))
+        {
             list.Add(t);
+        }
+
         return list;
     }
 
@@ -109,7 +112,10 @@ public sealed class SimulatedHandDriverTests
         Assert.Equal(TaviGestureContinuous.CLOSED_HAND_GESTURE, SimulatedGestures.Classify(_hand.Pose.Curls, _hand.Pose.Pinch).Gesture);
 
         foreach (var key in new[] { Key.C, Key.G, Key.R, Key.P, Key.D, Key.Left, Key.Right, Key.Up, Key.Down })
+        {
             Press(key);
+        }
+
         Assert.Equal(
             [TaviGestureTrigger.CLICK, TaviGestureTrigger.GRAB_GESTURE, TaviGestureTrigger.RELEASE_GESTURE, TaviGestureTrigger.PICK, TaviGestureTrigger.DROP,
              TaviGestureTrigger.SWIPE_LEFT, TaviGestureTrigger.SWIPE_RIGHT, TaviGestureTrigger.SWIPE_UP, TaviGestureTrigger.SWIPE_DOWN],

@@ -16,7 +16,10 @@ public class InProcessLibraryTests
         {
             Calls++;
             if (Throw is not null)
+            {
                 throw Throw;
+            }
+
             var px = frame[width * (height - 1) + width - 1];
             hand = default;
             hand.gesture_info.state = px.R;
@@ -80,11 +83,19 @@ public class InProcessLibraryTests
         hand.Value.tracking_info.poi = new Vec3(1, 1, 1);
         lib.Init(new TaviSettings(0, 4));
         if (missing != "no size")
+        {
             lib.SetResolution(2, 2);
+        }
+
         if (missing is not ("no buffer" or "null frame"))
+        {
             lib.SetFrameArray(frame.Address);
+        }
+
         if (missing == "null frame")
+        {
             lib.SetFrameArray(0);
+        }
 
         lib.ProcessFrame(hand.Address, missing == "null session" ? 0 : session.Address);
 

@@ -106,7 +106,9 @@ public class RecordLayoutTests
         {
             bool classOrSide = i is >= 3096 and < 3100 or >= 3112 and < 3116;
             if (!classOrSide)
+            {
                 Assert.True(bytes[i] == 0, $"byte {i} is {bytes[i]}");
+            }
         }
     }
 

@@ -35,7 +35,10 @@ public class BuiltInDemoTests
             ref var g = ref result.gesture_info;
             continuous.Add(g.tavi_gesture_continuous);
             if (g.tavi_gesture_trigger > 0)
+            {
                 triggerFrames.Add((i, g.tavi_gesture_trigger));
+            }
+
             warnings.Add(result.warning);
             flags.Add(session.flag);
             if (g.tavi_class != (int)TaviClass.NO_HAND)
@@ -53,7 +56,10 @@ public class BuiltInDemoTests
         Assert.Equal(expectedTriggers, triggerFrames.Select(t => t.Code).Order());
         Assert.True(triggerFrames[0].Frame * dt < 10, $"first trigger at {triggerFrames[0].Frame * dt:0.0} s");
         for (int i = 1; i < triggerFrames.Count; i++)
+        {
             Assert.True(triggerFrames[i].Frame > triggerFrames[i - 1].Frame + 1, "two triggers on neighbouring frames");
+        }
+
         Assert.Equal([0, 1], sides.Order());
         Assert.Equal([0, 1], hands.Order());
         Assert.Subset(warnings, new HashSet<int> { 1, 4, 5, 6 });

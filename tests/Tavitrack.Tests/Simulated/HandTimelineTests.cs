@@ -77,7 +77,9 @@ public class HandTimelineTests
         {
             player.Advance(dt);
             while (hand.TryTakeTrigger(out var t))
+            {
                 fired.Add(t);
+            }
         }
 
         Step(0);

@@ -9,7 +9,10 @@ public class SimulatedEngineFrameTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var pose in new[] { "open", "closed", "pointer", "pinch", "hold", "back", "left turned", "near", "far", "upside down" })
+        {
             data.Add(pose, 640, 480);
+        }
+
         data.Add("open", 480, 640);
         data.Add("left turned", 320, 240);
         return data;
@@ -28,7 +31,10 @@ public class SimulatedEngineFrameTests
             for (int c = 0; c < width; c++)
             {
                 if (!f.HandAt(c, r))
+                {
                     continue;
+                }
+
                 (minC, maxC, minR, maxR) = (Math.Min(minC, c), Math.Max(maxC, c), Math.Min(minR, r), Math.Max(maxR, r));
             }
         }
@@ -58,7 +64,10 @@ public class SimulatedEngineFrameTests
         }
 
         for (int i = 0; i < 5; i++)
+        {
             Assert.True(f.HandNear(t.finger_tips[i].x, t.finger_tips[i].y, 0), $"tip {i}");
+        }
+
         Assert.True(f.HandNear(t.palm_center.x, t.palm_center.y, 0), "palm centre");
         Assert.True(f.HandNear(t.poi.x, t.poi.y, 0), "poi");
         Assert.Equal(t.skeleton.joints[8].x, 1 - t.finger_tips[1].x, 5);
@@ -100,7 +109,9 @@ public class SimulatedEngineFrameTests
         var fi = t.fingerInfo;
 
         foreach (var p in new[] { w.left_point, w.right_point, fi.left_point, fi.right_point, fi.up_point, fi.down_point })
+        {
             Assert.True(f.HandNear(p.x, p.y, 2), $"{p} is not at the hand");
+        }
 
         // Finger width is the ring finger's diameter; left is left of the finger as it points away from the wrist.
         float fingerWidth = MathF.Sqrt(MathF.Pow((fi.left_point.x - fi.right_point.x) * f.Width, 2) + MathF.Pow((fi.left_point.y - fi.right_point.y) * f.Height, 2));

@@ -90,7 +90,9 @@ public class SimulatedEngineTests
 
         Assert.False(Present(off, feature));
         foreach (var other in s_features.Where(o => o != feature))
+        {
             Assert.True(Present(off, other), other);
+        }
 
         Assert.Equal(on.tracking_info.bounding_box, off.tracking_info.bounding_box);
         Assert.Equal(on.gesture_info.tavi_class, off.gesture_info.tavi_class);

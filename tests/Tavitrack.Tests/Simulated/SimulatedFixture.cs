@@ -58,7 +58,9 @@ internal sealed class SimulatedFixture
             for (int dx = -radius; dx <= radius; dx++)
             {
                 if (HandAt(c + dx, r + dy))
+                {
                     return true;
+                }
             }
         }
 

@@ -6,7 +6,9 @@ public sealed class CompilerFactAttribute : FactAttribute
     public CompilerFactAttribute()
     {
         if (CCompiler.Path is null)
+        {
             Skip = "No C compiler (cc or gcc) on PATH: the native boundary is not checked on this machine.";
+        }
     }
 }
 
@@ -17,7 +19,10 @@ internal static class CCompiler
     private static string? Find()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
             return null;
+        }
+
         var dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         foreach (var name in new[] { "cc", "gcc" })
         {
@@ -25,7 +30,9 @@ internal static class CCompiler
             {
                 var candidate = System.IO.Path.Combine(dir, name);
                 if (File.Exists(candidate))
+                {
                     return candidate;
+                }
             }
         }
 
@@ -44,7 +51,10 @@ internal static class CCompiler
             RedirectStandardOutput = true,
         };
         foreach (var arg in new[] { "-shared", "-fPIC", "-O1", "-o", lib, c })
+        {
             psi.ArgumentList.Add(arg);
+        }
+
         using var p = System.Diagnostics.Process.Start(psi)!;
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit();

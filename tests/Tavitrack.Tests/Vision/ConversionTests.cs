@@ -8,7 +8,7 @@ public class ConversionTests
 {
     public static TheoryData<string> ModelNames => new() { "palm_full", "palm_lite", "landmark_full", "landmark_lite" };
 
-    static string Model(string name) => name switch
+    private static string Model(string name) => name switch
     {
         "palm_full" => Models.Paths.PalmFull,
         "palm_lite" => Models.Paths.PalmLite,
@@ -26,7 +26,11 @@ public class ConversionTests
         var rng = new Random(7);
         for (var trial = 0; trial < 2; trial++)
         {
-            for (var i = 0; i < runner.Input.Length; i++) runner.Input[i] = (float)rng.NextDouble();
+            for (var i = 0; i < runner.Input.Length; i++)
+            {
+                runner.Input[i] = (float)rng.NextDouble();
+            }
+
             var expected = ReferenceEvaluator.Run(tflite, (float[])runner.Input.Clone());
             runner.Run();
             foreach (var (outName, want) in expected)

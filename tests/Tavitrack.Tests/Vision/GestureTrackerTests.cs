@@ -6,10 +6,10 @@ namespace Tavitrack.Tests.Vision;
 
 public class GestureTrackerTests
 {
-    const double Fps = 30;
+    private const double Fps = 30;
 
     /// <summary>Runs landmark sets through the pose reader and the tracker, one frame each, as the engine does.</summary>
-    static List<(TaviClass Class, TaviGestureContinuous Continuous, TaviGestureTrigger Trigger)> Run(
+    private static List<(TaviClass Class, TaviGestureContinuous Continuous, TaviGestureTrigger Trigger)> Run(
         IEnumerable<Vector3[]> frames, float smoothing = Session.DefaultGestureSmoothing)
     {
         var tracker = new GestureTracker();
@@ -25,9 +25,9 @@ public class GestureTrackerTests
         return results;
     }
 
-    static IEnumerable<Vector3[]> Hold(Shape shape, int frames) => Enumerable.Repeat(RightPalm(shape), frames);
+    private static IEnumerable<Vector3[]> Hold(Shape shape, int frames) => Enumerable.Repeat(RightPalm(shape), frames);
 
-    static TaviGestureTrigger[] Triggers(List<(TaviClass, TaviGestureContinuous, TaviGestureTrigger Trigger)> r) =>
+    private static TaviGestureTrigger[] Triggers(List<(TaviClass, TaviGestureContinuous, TaviGestureTrigger Trigger)> r) =>
         r.Select(x => x.Trigger).Where(x => x != TaviGestureTrigger.NO_GESTURE).ToArray();
 
     public static TheoryData<string, string[]> Sequences => new()
@@ -48,7 +48,7 @@ public class GestureTrackerTests
         { "open 10, pinch 6, open 10, pinch 30, open 10, fist 10, open 10", ["CLICK", "PICK", "DROP", "GRAB_GESTURE", "RELEASE_GESTURE"] },
     };
 
-    static IEnumerable<Vector3[]> Parse(string script) => script.Split(", ").SelectMany(step =>
+    private static IEnumerable<Vector3[]> Parse(string script) => script.Split(", ").SelectMany(step =>
     {
         var parts = step.Split(' ');
         return Hold(Enum.Parse<Shape>(parts[0], ignoreCase: true), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
@@ -85,7 +85,7 @@ public class GestureTrackerTests
     }
 
     /// <summary>An open hand moving across the image at the given speed (image sizes per second).</summary>
-    static IEnumerable<Vector3[]> Moving(Vector2 velocity, int frames)
+    private static IEnumerable<Vector3[]> Moving(Vector2 velocity, int frames)
     {
         var open = RightPalm(Shape.Open);
         for (var i = 0; i < frames; i++)
@@ -118,7 +118,7 @@ public class GestureTrackerTests
 
 public class OneEuroTests
 {
-    static double Jitter(float strength)
+    private static double Jitter(float strength)
     {
         var f = default(OneEuro);
         var rng = new Random(5);
@@ -126,7 +126,10 @@ public class OneEuroTests
         for (var i = 0; i < 300; i++)
         {
             var y = f.Filter(100 + (float)(rng.NextDouble() - 0.5) * 4, 1 / 30f, OneEuro.MinCutoff(strength), 0.02f);
-            if (i > 30) sum += Math.Abs(y - 100);
+            if (i > 30)
+            {
+                sum += Math.Abs(y - 100);
+            }
         }
         return sum / 270;
     }
@@ -144,7 +147,11 @@ public class OneEuroTests
     {
         var f = default(OneEuro);
         float y = 0;
-        for (var i = 0; i <= 30; i++) y = f.Filter(i * 10f, 1 / 30f, OneEuro.MinCutoff(0.15f), 0.02f);
+        for (var i = 0; i <= 30; i++)
+        {
+            y = f.Filter(i * 10f, 1 / 30f, OneEuro.MinCutoff(0.15f), 0.02f);
+        }
+
         Assert.InRange(y, 290f, 300f);
     }
 }

@@ -6,11 +6,11 @@ namespace Tavitrack.Tests.Vision;
 
 public class HandDerivationTests
 {
-    const int W = 640, H = 480;
+    private const int W = 640, H = 480;
 
-    static Features All => new() { skeleton_3d = 1, gestures = 1, wrist_info = 1, finger_info = 1, contour = 1 };
+    private static Features All => new() { skeleton_3d = 1, gestures = 1, wrist_info = 1, finger_info = 1, contour = 1 };
 
-    static HandInfo Derive(Vector3[] lm, bool isRight = true, int w = W, int h = H)
+    private static HandInfo Derive(Vector3[] lm, bool isRight = true, int w = W, int h = H)
     {
         var hand = HandInfo.CreateInitial();
         VisionEngine.SetHandFields(ref hand, lm, w, h, 0.97f, isRight, All);
@@ -54,7 +54,11 @@ public class HandDerivationTests
     public void HandSideFollowsThePalmNormalAndTheHandedness(bool mirrored, bool isRight, HandSide side)
     {
         var lm = RightPalm(Shape.Open);
-        if (mirrored) lm = Mirror(lm);
+        if (mirrored)
+        {
+            lm = Mirror(lm);
+        }
+
         var hand = Derive(lm, isRight);
         Assert.Equal((int)side, hand.gesture_info.hand_side);
         Assert.Equal(isRight ? 1 : 0, hand.gesture_info.is_right);

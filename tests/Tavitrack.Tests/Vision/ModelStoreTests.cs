@@ -6,15 +6,18 @@ namespace Tavitrack.Tests.Vision;
 
 public sealed class ModelStoreTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "tavitrack-store-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tavitrack-store-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, true);
+        }
     }
 
     /// <summary>Serves a copy of the real package archive with one byte of one entry flipped, or fails like npm does.</summary>
-    sealed class FakeFetcher(string? damageEntry, string? failWith = null) : IPackageFetcher
+    private sealed class FakeFetcher(string? damageEntry, string? failWith = null) : IPackageFetcher
     {
         public int Calls { get; private set; }
 
@@ -22,7 +25,11 @@ public sealed class ModelStoreTests : IDisposable
         {
             Calls++;
             Assert.Equal(ModelStore.PackageSpec, packageSpec);
-            if (failWith is not null) throw new InvalidOperationException(failWith);
+            if (failWith is not null)
+            {
+                throw new InvalidOperationException(failWith);
+            }
+
             var path = Path.Combine(workFolder, "pkg.tgz");
             using var fs = File.Create(path);
             using var gz = new GZipStream(fs, CompressionLevel.Fastest);
@@ -35,7 +42,11 @@ public sealed class ModelStoreTests : IDisposable
                     "package/hand_landmark_lite.tflite" => File.ReadAllBytes(Models.Paths.LandmarkLite),
                     _ => [.. new byte[11], .. File.ReadAllBytes(Models.Paths.PalmFull), .. File.ReadAllBytes(Models.Paths.PalmLite)],
                 };
-                if (entry == damageEntry) bytes[bytes.Length / 2] ^= 0x40;
+                if (entry == damageEntry)
+                {
+                    bytes[bytes.Length / 2] ^= 0x40;
+                }
+
                 tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, entry) { DataStream = new MemoryStream(bytes) });
             }
             return path;
@@ -95,11 +106,14 @@ public sealed class ModelStoreTests : IDisposable
 
 public sealed class VisionEngineCreationTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "tavitrack-create-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tavitrack-create-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, true);
+        }
     }
 
     [Fact]

@@ -15,15 +15,19 @@ public class PalmDecodingTests
         Assert.Equal(a[0], a[1]);
         Assert.Equal(new Vector2(1.5f / 24, 0.5f / 24), a[2]);
         Assert.Equal(new Vector2(23.5f / 24, 23.5f / 24), a[1151]);
-        for (var k = 0; k < 6; k++) Assert.Equal(new Vector2(0.5f / 12, 0.5f / 12), a[1152 + k]);
+        for (var k = 0; k < 6; k++)
+        {
+            Assert.Equal(new Vector2(0.5f / 12, 0.5f / 12), a[1152 + k]);
+        }
+
         Assert.Equal(new Vector2(1.5f / 12, 0.5f / 12), a[1158]);
         Assert.Equal(new Vector2(11.5f / 12, 11.5f / 12), a[2015]);
     }
 
-    static float Logit(float p) => MathF.Log(p / (1 - p));
+    private static float Logit(float p) => MathF.Log(p / (1 - p));
 
     /// <summary>Raw detector output with the given anchors set: offsets in detector pixels from the anchor.</summary>
-    static (float[] Boxes, float[] Scores) Raw(params (int Anchor, float Score, float Dx, float Dy, float W, float H)[] set)
+    private static (float[] Boxes, float[] Scores) Raw(params (int Anchor, float Score, float Dx, float Dy, float W, float H)[] set)
     {
         var boxes = new float[2016 * 18];
         var scores = Enumerable.Repeat(-20f, 2016).ToArray();

@@ -5,7 +5,7 @@ namespace Tavitrack.Tests.Vision;
 public class RealHandTests
 {
     /// <summary>Mean joint distance, in image sizes (the larger side), between our skeleton and MediaPipe's landmarks.</summary>
-    static double JointError(in HandInfo hand, float[][] reference, int width, int height)
+    private static double JointError(in HandInfo hand, float[][] reference, int width, int height)
     {
         var size = Math.Max(width, height);
         double sum = 0;
@@ -20,7 +20,7 @@ public class RealHandTests
         return sum / 21;
     }
 
-    static Session DefaultSession()
+    private static Session DefaultSession()
     {
         var s = Session.CreateDefault(orientation: 3);
         s.enabled_features.gestures = 1;
@@ -48,15 +48,25 @@ public class RealHandTests
         {
             engine.ProcessFrame(frame, w, h, ref session, ref hand);
             var reference = RealHands.Hands(frames[n].GetProperty("hands"));
-            if (hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND) missed.Add(n);
+            if (hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND)
+            {
+                missed.Add(n);
+            }
             else if (reference.Length > 0)
             {
                 var e = JointError(hand, reference[0].Landmarks, w, h);
                 total += e;
                 worst = Math.Max(worst, e);
                 // MediaPipe names the hand as in a mirror: "Left" is a right hand.
-                if ((hand.gesture_info.is_right != 0) != (reference[0].Label == "Left")) wrongSide.Add(n);
-                if (hand.gesture_info.hand_side == (int)HandSide.Palmside) palmSide++;
+                if ((hand.gesture_info.is_right != 0) != (reference[0].Label == "Left"))
+                {
+                    wrongSide.Add(n);
+                }
+
+                if (hand.gesture_info.hand_side == (int)HandSide.Palmside)
+                {
+                    palmSide++;
+                }
             }
             n++;
             t += 1 / 25.0;
@@ -96,7 +106,14 @@ public class RealHandTests
         Console.WriteLine($"{name}: joint error {error:P2}, is_right {hand.gesture_info.is_right} (MediaPipe {nearest.Label} {nearest.Score}), side {hand.gesture_info.hand_side}");
         Assert.True(error <= 0.01, $"{name}: joint error {error:P2}");
         // Where MediaPipe itself is unsure of the hand, its label is no reference.
-        if (nearest.Score >= 0.8f) Assert.Equal(nearest.Label == "Left", hand.gesture_info.is_right != 0);
-        if (side != HandSide.None) Assert.Equal((int)side, hand.gesture_info.hand_side);
+        if (nearest.Score >= 0.8f)
+        {
+            Assert.Equal(nearest.Label == "Left", hand.gesture_info.is_right != 0);
+        }
+
+        if (side != HandSide.None)
+        {
+            Assert.Equal((int)side, hand.gesture_info.hand_side);
+        }
     }
 }

@@ -14,7 +14,10 @@ internal static class RealHands
             for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             {
                 var candidate = Path.Combine(d.FullName, "..", "shared", "hands");
-                if (File.Exists(Path.Combine(candidate, "mediapipe-reference.json"))) return Path.GetFullPath(candidate);
+                if (File.Exists(Path.Combine(candidate, "mediapipe-reference.json")))
+                {
+                    return Path.GetFullPath(candidate);
+                }
             }
             throw new DirectoryNotFoundException("../shared/hands not found above " + AppContext.BaseDirectory);
         }
@@ -35,11 +38,14 @@ internal static class RealHands
         return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    static string RunFfprobe(string file)
+    private static string RunFfprobe(string file)
     {
         var psi = new ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height", "-of", "csv=s=x:p=0", file })
+        {
             psi.ArgumentList.Add(a);
+        }
+
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -51,7 +57,11 @@ internal static class RealHands
     {
         var (w, h) = Probe(file);
         var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-i", file, "-f", "rawvideo", "-pix_fmt", "rgba", "-" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-v", "error", "-i", file, "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
         using var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
         var s = p.StandardOutput.BaseStream;
@@ -62,10 +72,18 @@ internal static class RealHands
             while (read < bytes.Length)
             {
                 var n = s.Read(bytes, read, bytes.Length - read);
-                if (n == 0) break;
+                if (n == 0)
+                {
+                    break;
+                }
+
                 read += n;
             }
-            if (read < bytes.Length) break;
+            if (read < bytes.Length)
+            {
+                break;
+            }
+
             var frame = new Rgba32[w * h];
             System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Rgba32>(bytes).CopyTo(frame);
             yield return frame;

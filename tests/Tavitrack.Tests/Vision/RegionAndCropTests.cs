@@ -5,9 +5,9 @@ namespace Tavitrack.Tests.Vision;
 
 public class RegionAndCropTests
 {
-    const float Tol = 1e-3f;
+    private const float Tol = 1e-3f;
 
-    static PalmDetection Palm(Vector2 wrist, Vector2 middle, float xMin, float yMin, float xMax, float yMax)
+    private static PalmDetection Palm(Vector2 wrist, Vector2 middle, float xMin, float yMin, float xMax, float yMax)
     {
         var p = new PalmDetection { Score = 1, XMin = xMin, YMin = yMin, XMax = xMax, YMax = yMax };
         p.Points[0] = wrist;
@@ -76,7 +76,7 @@ public class RegionAndCropTests
         }
     }
 
-    static Affine Invert(Affine m)
+    private static Affine Invert(Affine m)
     {
         var det = m.A * m.E - m.B * m.D;
         var (a, b, d, e) = (m.E / det, -m.B / det, -m.D / det, m.A / det);

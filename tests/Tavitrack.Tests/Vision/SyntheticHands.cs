@@ -10,7 +10,7 @@ internal static class SyntheticHands
 {
     public enum Shape { Open, Fist, Pointing, Pinch }
 
-    static readonly float[] McpX = [340, 310, 280, 255];
+    private static readonly float[] McpX = [340, 310, 280, 255];
 
     public static Vector3[] RightPalm(Shape shape)
     {

@@ -4,7 +4,7 @@ namespace Tavitrack.Tests.Vision;
 
 public class VisionEngineTests
 {
-    static Session NewSession(int orientation = 3)
+    private static Session NewSession(int orientation = 3)
     {
         var s = Session.CreateDefault(orientation);
         s.enabled_features.gestures = 1;
@@ -15,7 +15,7 @@ public class VisionEngineTests
         return s;
     }
 
-    static Rgba32[] Blank(string kind, int w, int h)
+    private static Rgba32[] Blank(string kind, int w, int h)
     {
         var f = new Rgba32[w * h];
         var rng = new Random(3);
@@ -94,7 +94,7 @@ public class VisionEngineTests
         Assert.Equal(["Vision engine failed, reporting no hand: clock stopped"], log);
     }
 
-    static (Rgba32[] Frame, int W, int H) VideoFrame(int index)
+    private static (Rgba32[] Frame, int W, int H) VideoFrame(int index)
     {
         var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
         var (w, h) = RealHands.Probe(file);
@@ -102,17 +102,20 @@ public class VisionEngineTests
     }
 
     /// <summary>The frame as a camera turned by the device would deliver it: upright after the given clockwise quarter turns.</summary>
-    static (Rgba32[] Frame, int W, int H) TurnedBack(Rgba32[] upright, int w, int h, int quarterTurns)
+    private static (Rgba32[] Frame, int W, int H) TurnedBack(Rgba32[] upright, int w, int h, int quarterTurns)
     {
         var (fw, fh) = quarterTurns % 2 == 1 ? (h, w) : (w, h);
         var f = new Rgba32[w * h];
         var map = Affine.UprightToFrame(quarterTurns, fw, fh);
         for (var y = 0; y < h; y++)
+        {
             for (var x = 0; x < w; x++)
             {
                 var p = map.Apply(new System.Numerics.Vector2(x + 0.5f, y + 0.5f));
                 f[(int)p.Y * fw + (int)p.X] = upright[y * w + x];
             }
+        }
+
         return (f, fw, fh);
     }
 
@@ -217,7 +220,11 @@ public class VisionEngineTests
             {
                 engine.ProcessFrame(f, w, h, ref session, ref hand);
                 var p = hand.tracking_info.poi;
-                if (last is { } l) length += Math.Sqrt(Math.Pow(p.x - l.x, 2) + Math.Pow(p.y - l.y, 2));
+                if (last is { } l)
+                {
+                    length += Math.Sqrt(Math.Pow(p.x - l.x, 2) + Math.Pow(p.y - l.y, 2));
+                }
+
                 last = p;
                 t += 0.04;
             }

@@ -9,13 +9,13 @@ namespace Tavitrack.Vision.Onnx;
 /// </summary>
 internal sealed class OnnxRunner : IDisposable
 {
-    readonly InferenceSession _session;
-    readonly RunOptions _runOptions = new();
-    readonly string[] _inputNames;
-    readonly string[] _outputNames;
-    readonly OrtValue[] _inputValues;
-    readonly OrtValue[] _outputValues;
-    readonly OrtIoBinding _binding;
+    private readonly InferenceSession _session;
+    private readonly RunOptions _runOptions = new();
+    private readonly string[] _inputNames;
+    private readonly string[] _outputNames;
+    private readonly OrtValue[] _inputValues;
+    private readonly OrtValue[] _outputValues;
+    private readonly OrtIoBinding _binding;
 
     public float[] Input { get; }
     public long[] InputShape { get; }
@@ -54,7 +54,10 @@ internal sealed class OnnxRunner : IDisposable
             // Bound once: a run then marshals no names or arrays.
             _binding = _session.CreateIoBinding();
             _binding.BindInput(_inputNames[0], _inputValues[0]);
-            for (var i = 0; i < _outputNames.Length; i++) _binding.BindOutput(_outputNames[i], _outputValues[i]);
+            for (var i = 0; i < _outputNames.Length; i++)
+            {
+                _binding.BindOutput(_outputNames[i], _outputValues[i]);
+            }
         }
         catch
         {
@@ -70,8 +73,16 @@ internal sealed class OnnxRunner : IDisposable
     public void Dispose()
     {
         _binding?.Dispose();
-        foreach (var v in _inputValues) v.Dispose();
-        foreach (var v in _outputValues) v?.Dispose();
+        foreach (var v in _inputValues)
+        {
+            v.Dispose();
+        }
+
+        foreach (var v in _outputValues)
+        {
+            v?.Dispose();
+        }
+
         _runOptions.Dispose();
         _session.Dispose();
     }
@@ -89,11 +100,17 @@ internal sealed class OnnxRunner : IDisposable
         if (File.Exists(cached) && File.Exists(check))
         {
             var bytes = File.ReadAllBytes(cached);
-            if (Hash(bytes) == File.ReadAllText(check).Trim()) return bytes;
+            if (Hash(bytes) == File.ReadAllText(check).Trim())
+            {
+                return bytes;
+            }
         }
         var model = File.ReadAllBytes(tflitePath);
         if (Hash(model) != sha256)
+        {
             throw new InvalidDataException($"{Path.GetFileName(tflitePath)} does not match its SHA-256");
+        }
+
         var onnx = TfliteToOnnx.Convert(TfliteModel.Parse(model), Path.GetFileNameWithoutExtension(tflitePath));
         try
         {
@@ -108,5 +125,5 @@ internal sealed class OnnxRunner : IDisposable
         return onnx;
     }
 
-    static string Hash(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
 }

@@ -25,19 +25,34 @@ internal sealed class OnnxInitializer
 /// <summary>Serialises a graph as an ONNX ModelProto (field numbers of onnx.proto, IR 7, opset 13).</summary>
 internal static class OnnxWriter
 {
-    const int FloatType = 1, Int64Type = 7;
-    const int AttrFloat = 1, AttrInt = 2, AttrString = 3, AttrInts = 7;
+    private const int FloatType = 1, Int64Type = 7;
+    private const int AttrFloat = 1, AttrInt = 2, AttrString = 3, AttrInts = 7;
 
     public static byte[] Write(string graphName, IReadOnlyList<OnnxNode> nodes, IReadOnlyList<OnnxInitializer> inits,
         IReadOnlyList<(string Name, long[] Dims)> inputs, IReadOnlyList<(string Name, long[] Dims)> outputs)
     {
         var graph = Message(w =>
         {
-            foreach (var n in nodes) w.WriteMessage(1, Node(n));
+            foreach (var n in nodes)
+            {
+                w.WriteMessage(1, Node(n));
+            }
+
             w.WriteString(2, graphName);
-            foreach (var i in inits) w.WriteMessage(5, Tensor(i));
-            foreach (var (name, dims) in inputs) w.WriteMessage(11, ValueInfo(name, dims));
-            foreach (var (name, dims) in outputs) w.WriteMessage(12, ValueInfo(name, dims));
+            foreach (var i in inits)
+            {
+                w.WriteMessage(5, Tensor(i));
+            }
+
+            foreach (var (name, dims) in inputs)
+            {
+                w.WriteMessage(11, ValueInfo(name, dims));
+            }
+
+            foreach (var (name, dims) in outputs)
+            {
+                w.WriteMessage(12, ValueInfo(name, dims));
+            }
         });
         return Message(w =>
         {
@@ -48,23 +63,42 @@ internal static class OnnxWriter
         });
     }
 
-    static byte[] Node(OnnxNode n) => Message(w =>
+    private static byte[] Node(OnnxNode n) => Message(w =>
     {
-        foreach (var i in n.Inputs) w.WriteString(1, i);
-        foreach (var o in n.Outputs) w.WriteString(2, o);
+        foreach (var i in n.Inputs)
+        {
+            w.WriteString(1, i);
+        }
+
+        foreach (var o in n.Outputs)
+        {
+            w.WriteString(2, o);
+        }
+
         w.WriteString(3, n.Outputs[0]);
         w.WriteString(4, n.OpType);
         foreach (var (name, v) in n.IntAttrs)
+        {
             w.WriteMessage(5, Message(a => { a.WriteString(1, name); a.WriteInt64(3, v); a.WriteInt32(20, AttrInt); }));
+        }
+
         foreach (var (name, v) in n.FloatAttrs)
+        {
             w.WriteMessage(5, Message(a => { a.WriteString(1, name); a.WriteFloat(2, v); a.WriteInt32(20, AttrFloat); }));
+        }
+
         foreach (var (name, v) in n.StringAttrs)
+        {
             w.WriteMessage(5, Message(a => { a.WriteString(1, name); a.WriteBytes(4, System.Text.Encoding.UTF8.GetBytes(v)); a.WriteInt32(20, AttrString); }));
+        }
+
         foreach (var (name, vs) in n.IntsAttrs)
+        {
             w.WriteMessage(5, Message(a => { a.WriteString(1, name); a.WritePackedInt64(8, vs); a.WriteInt32(20, AttrInts); }));
+        }
     });
 
-    static byte[] Tensor(OnnxInitializer t) => Message(w =>
+    private static byte[] Tensor(OnnxInitializer t) => Message(w =>
     {
         w.WritePackedInt64(1, t.Dims);
         w.WriteInt32(2, t.Floats is not null ? FloatType : Int64Type);
@@ -80,19 +114,23 @@ internal static class OnnxWriter
             raw = new byte[t.Longs!.Length * 8];
             Buffer.BlockCopy(t.Longs, 0, raw, 0, raw.Length);
         }
-        if (!BitConverter.IsLittleEndian) throw new PlatformNotSupportedException("ONNX raw data is little-endian");
+        if (!BitConverter.IsLittleEndian)
+        {
+            throw new PlatformNotSupportedException("ONNX raw data is little-endian");
+        }
+
         w.WriteBytes(9, raw);
     });
 
-    static byte[] ValueInfo(string name, long[] dims) => Message(w =>
+    private static byte[] ValueInfo(string name, long[] dims) => Message(w =>
     {
         w.WriteString(1, name);
-        var shape = Message(s => { foreach (var d in dims) s.WriteMessage(1, Message(x => x.WriteInt64(1, d))); });
+        var shape = Message(s => { foreach (var d in dims) { s.WriteMessage(1, Message(x => x.WriteInt64(1, d))); } });
         var tensor = Message(t => { t.WriteInt32(1, FloatType); t.WriteMessage(2, shape); });
         w.WriteMessage(2, Message(t => t.WriteMessage(1, tensor)));
     });
 
-    static byte[] Message(Action<ProtoWriter> body)
+    private static byte[] Message(Action<ProtoWriter> body)
     {
         using var ms = new MemoryStream();
         var cos = new CodedOutputStream(ms, leaveOpen: true);
@@ -101,7 +139,7 @@ internal static class OnnxWriter
         return ms.ToArray();
     }
 
-    readonly struct ProtoWriter(CodedOutputStream s)
+    private readonly struct ProtoWriter(CodedOutputStream s)
     {
         public void WriteInt64(int field, long v) { s.WriteTag(field, WireFormat.WireType.Varint); s.WriteInt64(v); }
         public void WriteInt32(int field, int v) { s.WriteTag(field, WireFormat.WireType.Varint); s.WriteInt32(v); }
@@ -112,10 +150,10 @@ internal static class OnnxWriter
 
         public void WritePackedInt64(int field, long[] vs)
         {
-            var inner = Message(w => { foreach (var v in vs) w.RawInt64(v); });
+            var inner = Message(w => { foreach (var v in vs) { w.RawInt64(v); } });
             WriteBytes(field, inner);
         }
 
-        void RawInt64(long v) => s.WriteInt64(v);
+        private void RawInt64(long v) => s.WriteInt64(v);
     }
 }

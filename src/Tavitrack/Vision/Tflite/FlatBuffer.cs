@@ -8,10 +8,10 @@ namespace Tavitrack.Vision.Tflite;
 /// </summary>
 internal readonly struct FbTable
 {
-    readonly byte[] _buf;
-    readonly int _pos;
-    readonly int _vtable;
-    readonly int _vtableSize;
+    private readonly byte[] _buf;
+    private readonly int _pos;
+    private readonly int _vtable;
+    private readonly int _vtableSize;
 
     public FbTable(byte[] buf, int pos)
     {
@@ -30,15 +30,22 @@ internal readonly struct FbTable
         return new FbTable(buf, BinaryPrimitives.ReadInt32LittleEndian(buf));
     }
 
-    static void Check(byte[] buf, long pos, long len)
+    private static void Check(byte[] buf, long pos, long len)
     {
-        if (pos < 0 || len < 0 || pos + len > buf.Length) throw new InvalidDataException("Damaged model file");
+        if (pos < 0 || len < 0 || pos + len > buf.Length)
+        {
+            throw new InvalidDataException("Damaged model file");
+        }
     }
 
-    int FieldPos(int field)
+    private int FieldPos(int field)
     {
         var slot = 4 + 2 * field;
-        if (slot + 2 > _vtableSize) return 0;
+        if (slot + 2 > _vtableSize)
+        {
+            return 0;
+        }
+
         var off = BinaryPrimitives.ReadUInt16LittleEndian(_buf.AsSpan(_vtable + slot));
         return off == 0 ? 0 : _pos + off;
     }
@@ -48,7 +55,11 @@ internal readonly struct FbTable
     public int Int(int field, int def = 0)
     {
         var p = FieldPos(field);
-        if (p == 0) return def;
+        if (p == 0)
+        {
+            return def;
+        }
+
         Check(_buf, p, 4);
         return BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(p));
     }
@@ -56,14 +67,18 @@ internal readonly struct FbTable
     public byte Byte(int field, byte def = 0)
     {
         var p = FieldPos(field);
-        if (p == 0) return def;
+        if (p == 0)
+        {
+            return def;
+        }
+
         Check(_buf, p, 1);
         return _buf[p];
     }
 
     public bool Bool(int field) => Byte(field) != 0;
 
-    int Indirect(int p)
+    private int Indirect(int p)
     {
         Check(_buf, p, 4);
         return p + BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(p));
@@ -76,10 +91,14 @@ internal readonly struct FbTable
     }
 
     /// <summary>Start and length of a vector field (its elements follow the 4-byte length).</summary>
-    (int Start, int Length) Vector(int field, int elemSize)
+    private (int Start, int Length) Vector(int field, int elemSize)
     {
         var p = FieldPos(field);
-        if (p == 0) return (0, 0);
+        if (p == 0)
+        {
+            return (0, 0);
+        }
+
         var v = Indirect(p);
         Check(_buf, v, 4);
         var n = BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(v));
@@ -91,7 +110,11 @@ internal readonly struct FbTable
     {
         var (s, n) = Vector(field, 4);
         var r = new int[n];
-        for (var i = 0; i < n; i++) r[i] = BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(s + 4 * i));
+        for (var i = 0; i < n; i++)
+        {
+            r[i] = BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(s + 4 * i));
+        }
+
         return r;
     }
 
@@ -105,7 +128,11 @@ internal readonly struct FbTable
     {
         var (s, n) = Vector(field, 4);
         var r = new FbTable[n];
-        for (var i = 0; i < n; i++) r[i] = new FbTable(_buf, Indirect(s + 4 * i));
+        for (var i = 0; i < n; i++)
+        {
+            r[i] = new FbTable(_buf, Indirect(s + 4 * i));
+        }
+
         return r;
     }
 

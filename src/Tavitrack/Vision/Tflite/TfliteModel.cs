@@ -72,7 +72,10 @@ internal sealed class TfliteModel
     public static TfliteModel Parse(byte[] file)
     {
         if (file.Length < 8 || file[4] != 'T' || file[5] != 'F' || file[6] != 'L' || file[7] != '3')
+        {
             throw new InvalidDataException("Not a TFLite model");
+        }
+
         var model = FbTable.Root(file);
         var buffers = model.Tables(4);
         var codes = model.Tables(1).Select(c =>
@@ -82,23 +85,35 @@ internal sealed class TfliteModel
             return code;
         }).ToArray();
         var subgraphs = model.Tables(2);
-        if (subgraphs.Length != 1) throw new InvalidDataException("Expected one subgraph");
+        if (subgraphs.Length != 1)
+        {
+            throw new InvalidDataException("Expected one subgraph");
+        }
+
         var g = subgraphs[0];
 
         var tensors = g.Tables(0).Select((t, i) => ReadTensor(t, i, buffers)).ToArray();
         var ops = g.Tables(3).Select(o => ReadOperator(o, codes)).ToArray();
         foreach (var op in ops)
         {
-            if (op.Op != TfOp.Dequantize || op.Inputs.Length != 1 || op.Outputs.Length != 1) continue;
+            if (op.Op != TfOp.Dequantize || op.Inputs.Length != 1 || op.Outputs.Length != 1)
+            {
+                continue;
+            }
+
             var src = tensors[op.Inputs[0]];
             var dst = tensors[op.Outputs[0]];
-            if (src.Data is null || dst.IsConstant) continue;
+            if (src.Data is null || dst.IsConstant)
+            {
+                continue;
+            }
+
             tensors[dst.Index] = new TfTensor { Index = dst.Index, Name = dst.Name, Shape = dst.Shape, Type = TfType.Float32, Data = src.Data };
         }
         return new TfliteModel { Tensors = tensors, Operators = ops, Inputs = g.Ints(1), Outputs = g.Ints(2) };
     }
 
-    static TfTensor ReadTensor(FbTable t, int index, FbTable[] buffers)
+    private static TfTensor ReadTensor(FbTable t, int index, FbTable[] buffers)
     {
         var shape = t.Ints(0);
         var type = (TfType)t.Byte(1);
@@ -114,22 +129,38 @@ internal sealed class TfliteModel
                 case TfType.Float32:
                     CheckLength(data, n, 4);
                     floats = new float[n];
-                    for (var i = 0; i < n; i++) floats[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(4 * i)..]);
+                    for (var i = 0; i < n; i++)
+                    {
+                        floats[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(4 * i)..]);
+                    }
+
                     break;
                 case TfType.Float16:
                     CheckLength(data, n, 2);
                     floats = new float[n];
-                    for (var i = 0; i < n; i++) floats[i] = (float)BinaryPrimitives.ReadHalfLittleEndian(data[(2 * i)..]);
+                    for (var i = 0; i < n; i++)
+                    {
+                        floats[i] = (float)BinaryPrimitives.ReadHalfLittleEndian(data[(2 * i)..]);
+                    }
+
                     break;
                 case TfType.Int32:
                     CheckLength(data, n, 4);
                     ints = new int[n];
-                    for (var i = 0; i < n; i++) ints[i] = BinaryPrimitives.ReadInt32LittleEndian(data[(4 * i)..]);
+                    for (var i = 0; i < n; i++)
+                    {
+                        ints[i] = BinaryPrimitives.ReadInt32LittleEndian(data[(4 * i)..]);
+                    }
+
                     break;
                 case TfType.Int64:
                     CheckLength(data, n, 8);
                     ints = new int[n];
-                    for (var i = 0; i < n; i++) ints[i] = checked((int)BinaryPrimitives.ReadInt64LittleEndian(data[(8 * i)..]));
+                    for (var i = 0; i < n; i++)
+                    {
+                        ints[i] = checked((int)BinaryPrimitives.ReadInt64LittleEndian(data[(8 * i)..]));
+                    }
+
                     break;
                 default:
                     throw new NotSupportedException($"Constant tensor of type {type}");
@@ -138,55 +169,100 @@ internal sealed class TfliteModel
         return new TfTensor { Index = index, Name = t.String(3) ?? $"t{index}", Shape = shape, Type = type, Data = floats, IntData = ints };
     }
 
-    static void CheckLength(ReadOnlySpan<byte> data, int n, int size)
+    private static void CheckLength(ReadOnlySpan<byte> data, int n, int size)
     {
-        if (data.Length < (long)n * size) throw new InvalidDataException("Damaged model file: short tensor buffer");
+        if (data.Length < (long)n * size)
+        {
+            throw new InvalidDataException("Damaged model file: short tensor buffer");
+        }
     }
 
-    static TfOperator ReadOperator(FbTable o, int[] codes)
+    private static TfOperator ReadOperator(FbTable o, int[] codes)
     {
         var codeIndex = o.Int(0);
-        if (codeIndex < 0 || codeIndex >= codes.Length) throw new InvalidDataException("Damaged model file: operator code");
+        if (codeIndex < 0 || codeIndex >= codes.Length)
+        {
+            throw new InvalidDataException("Damaged model file: operator code");
+        }
+
         var code = codes[codeIndex];
-        if (!Enum.IsDefined(typeof(TfOp), code)) throw new NotSupportedException($"TFLite operator {code} is not supported");
+        if (!Enum.IsDefined(typeof(TfOp), code))
+        {
+            throw new NotSupportedException($"TFLite operator {code} is not supported");
+        }
+
         var op = (TfOp)code;
         var opt = o.Table(4);
         var inputs = o.Ints(1);
         var outputs = o.Ints(2);
-        if (opt is not { } x) return new TfOperator { Op = op, Inputs = inputs, Outputs = outputs };
+        if (opt is not { } x)
+        {
+            return new TfOperator { Op = op, Inputs = inputs, Outputs = outputs };
+        }
+
         return op switch
         {
             TfOp.Conv2D => new TfOperator
             {
-                Op = op, Inputs = inputs, Outputs = outputs, PaddingSame = x.Byte(0) == 0,
-                StrideW = x.Int(1, 1), StrideH = x.Int(2, 1), Activation = (TfActivation)x.Byte(3),
-                DilationW = x.Int(4, 1), DilationH = x.Int(5, 1),
+                Op = op,
+                Inputs = inputs,
+                Outputs = outputs,
+                PaddingSame = x.Byte(0) == 0,
+                StrideW = x.Int(1, 1),
+                StrideH = x.Int(2, 1),
+                Activation = (TfActivation)x.Byte(3),
+                DilationW = x.Int(4, 1),
+                DilationH = x.Int(5, 1),
             },
             TfOp.DepthwiseConv2D => new TfOperator
             {
-                Op = op, Inputs = inputs, Outputs = outputs, PaddingSame = x.Byte(0) == 0,
-                StrideW = x.Int(1, 1), StrideH = x.Int(2, 1), DepthMultiplier = x.Int(3, 1),
-                Activation = (TfActivation)x.Byte(4), DilationW = x.Int(5, 1), DilationH = x.Int(6, 1),
+                Op = op,
+                Inputs = inputs,
+                Outputs = outputs,
+                PaddingSame = x.Byte(0) == 0,
+                StrideW = x.Int(1, 1),
+                StrideH = x.Int(2, 1),
+                DepthMultiplier = x.Int(3, 1),
+                Activation = (TfActivation)x.Byte(4),
+                DilationW = x.Int(5, 1),
+                DilationH = x.Int(6, 1),
             },
             TfOp.MaxPool2D => new TfOperator
             {
-                Op = op, Inputs = inputs, Outputs = outputs, PaddingSame = x.Byte(0) == 0,
-                StrideW = x.Int(1, 1), StrideH = x.Int(2, 1), FilterW = x.Int(3, 1), FilterH = x.Int(4, 1),
+                Op = op,
+                Inputs = inputs,
+                Outputs = outputs,
+                PaddingSame = x.Byte(0) == 0,
+                StrideW = x.Int(1, 1),
+                StrideH = x.Int(2, 1),
+                FilterW = x.Int(3, 1),
+                FilterH = x.Int(4, 1),
                 Activation = (TfActivation)x.Byte(5),
             },
             TfOp.Add or TfOp.FullyConnected => new TfOperator
             {
-                Op = op, Inputs = inputs, Outputs = outputs, Activation = (TfActivation)x.Byte(0),
+                Op = op,
+                Inputs = inputs,
+                Outputs = outputs,
+                Activation = (TfActivation)x.Byte(0),
                 KeepDims = op == TfOp.FullyConnected && x.Bool(2),
             },
             TfOp.Concatenation => new TfOperator
             {
-                Op = op, Inputs = inputs, Outputs = outputs, Axis = x.Int(0), Activation = (TfActivation)x.Byte(1),
+                Op = op,
+                Inputs = inputs,
+                Outputs = outputs,
+                Axis = x.Int(0),
+                Activation = (TfActivation)x.Byte(1),
             },
             TfOp.Mean => new TfOperator { Op = op, Inputs = inputs, Outputs = outputs, KeepDims = x.Bool(0) },
             TfOp.ResizeBilinear => new TfOperator
             {
-                Op = op, Inputs = inputs, Outputs = outputs, AlignCorners = x.Bool(2), HalfPixelCenters = x.Bool(3),
+                Op = op,
+                Inputs = inputs,
+                Outputs = outputs,
+                AlignCorners = x.Bool(2),
+                HalfPixelCenters = x.Bool(3),
             },
             _ => new TfOperator { Op = op, Inputs = inputs, Outputs = outputs },
         };
