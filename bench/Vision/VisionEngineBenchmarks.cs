@@ -87,17 +87,8 @@ public class VisionEngineBenchmarks
     /// <summary>The first frame of the shared video, fitted into 640 × 480 by ffmpeg.</summary>
     private static Rgba32[] HandFrame()
     {
-        string? folder = null;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null && folder is null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "..", "shared", "hands", "asl_hand_25fps.mp4");
-            if (File.Exists(c))
-            {
-                folder = c;
-            }
-        }
-        var file = folder ?? throw new FileNotFoundException("../shared/hands/asl_hand_25fps.mp4");
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var file = TestData.HandsVideo;
+        var psi = new ProcessStartInfo(TestData.Ffmpeg) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-v", "error", "-i", file, "-frames:v", "1", "-vf", $"scale=-2:{H},pad={W}:{H}:(ow-iw)/2:0", "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
         {
             psi.ArgumentList.Add(a);

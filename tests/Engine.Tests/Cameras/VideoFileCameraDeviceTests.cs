@@ -10,19 +10,7 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string HandsVideo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "..", "shared", "hands", "asl_hand_25fps.mp4");
-            if (File.Exists(candidate))
-            {
-                return Path.GetFullPath(candidate);
-            }
-        }
-
-        throw new FileNotFoundException("The shared hands video is missing.");
-    }
+    private static string HandsVideo() => TestData.HandsVideo;
 
     private string Make(string kind)
     {
@@ -49,14 +37,14 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
     private string ShortVideo()
     {
         var path = Path.Combine(_dir, "short.mp4");
-        using var make = System.Diagnostics.Process.Start("ffmpeg",
+        using var make = System.Diagnostics.Process.Start(TestData.Ffmpeg,
             ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=160x120:rate=25:duration=0.2", path])!;
         make.WaitForExit();
         Assert.Equal(0, make.ExitCode);
         return path;
     }
 
-    [Fact]
+    [FfmpegFact]
     public void InLockstepEveryFrameGetsTheNextImageAndTheFileRepeatsExactly()
     {
         using var video = new VideoFileCameraDevice(ShortVideo(), new MemoryLog(), lockstep: true);
@@ -75,7 +63,7 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.True(video.Passes >= 1);
     }
 
-    [Theory]
+    [FfmpegTheory]
     [InlineData("missing", "does not exist")]
     [InlineData("text", "the file is damaged or not a video (moov atom not found; Invalid data found when processing input)")]
     [InlineData("truncated", "the file is damaged or not a video (moov atom not found; Invalid data found when processing input)")]
@@ -101,7 +89,7 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.EndsWith(". Using Synthetic camera instead.", line.Text);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void TheHandsVideoPlaysAtItsOwnSize()
     {
         var log = new MemoryLog();
@@ -120,7 +108,7 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void AShortVideoStartsAgainAtItsEnd()
     {
         var path = ShortVideo();
@@ -137,7 +125,7 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.Null(video.Error);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void AnFfmpegThatDiesMidRunIsReportedOnceAndTheVideoGoesOn()
     {
         var log = new MemoryLog();

@@ -22,3 +22,14 @@ public sealed class ModelTheoryAttribute : TheoryAttribute
 {
     public ModelTheoryAttribute() => Skip = Models.SkipReason;
 }
+
+/// <summary>A fact that needs the real models and ffmpeg to decode the video; skipped with the reason when either is missing.</summary>
+public sealed class VideoModelFactAttribute : FactAttribute
+{
+    public VideoModelFactAttribute() => Skip = Models.SkipReason ?? TestData.FfmpegSkipReason;
+}
+
+public sealed class VideoModelTheoryAttribute : TheoryAttribute
+{
+    public VideoModelTheoryAttribute() => Skip = Models.SkipReason ?? TestData.FfmpegSkipReason;
+}

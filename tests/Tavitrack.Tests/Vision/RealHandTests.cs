@@ -28,10 +28,10 @@ public class RealHandTests
         return s;
     }
 
-    [ModelFact]
+    [VideoModelFact]
     public void VideoIsTrackedInEveryFrameCloseToMediaPipe()
     {
-        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var file = RealHands.Video;
         var (w, h) = RealHands.Probe(file);
         using var doc = RealHands.Reference();
         var frames = doc.RootElement.GetProperty("video").GetProperty("frames").EnumerateArray().ToArray();

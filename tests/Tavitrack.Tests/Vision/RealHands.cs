@@ -6,22 +6,11 @@ namespace Tavitrack.Tests.Vision;
 /// <summary>The shared photographs and video of real hands, with MediaPipe's own landmarks for each.</summary>
 internal static class RealHands
 {
-    public static string Folder
-    {
-        get
-        {
-            // ../shared/hands from the repository root; walk up from the test binary to find it.
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                var candidate = Path.Combine(d.FullName, "..", "shared", "hands");
-                if (File.Exists(Path.Combine(candidate, "mediapipe-reference.json")))
-                {
-                    return Path.GetFullPath(candidate);
-                }
-            }
-            throw new DirectoryNotFoundException("../shared/hands not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string Folder => TestData.Hands;
+
+    public static string Video => TestData.HandsVideo;
+
+    private static bool IsPhoto(string file) => file.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     public sealed record Hand(string Label, float Score, float[][] Landmarks);
 
@@ -33,30 +22,32 @@ internal static class RealHands
 
     public static (int Width, int Height) Probe(string file)
     {
-        var output = RunFfprobe(file);
-        var parts = output.Trim().Split('x');
+        if (IsPhoto(file))
+        {
+            var info = StbImageSharp.ImageInfo.FromStream(File.OpenRead(file)) ?? throw new InvalidDataException(file);
+            return (info.Width, info.Height);
+        }
+
+        var output = System.Text.Encoding.UTF8.GetString(TestData.Run(TestData.Ffprobe, "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height", "-of", "csv=s=x:p=0", file));
+        var parts = output.Split('\n')[0].Trim().Split('x');
         return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static string RunFfprobe(string file)
-    {
-        var psi = new ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height", "-of", "csv=s=x:p=0", file })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return o.Split('\n')[0];
-    }
-
-    /// <summary>Decodes an image or video to RGBA frames, one at a time, through ffmpeg.</summary>
+    /// <summary>Decodes a photograph, or a video through ffmpeg, to RGBA frames, one at a time.</summary>
     public static IEnumerable<Rgba32[]> Frames(string file)
     {
+        if (IsPhoto(file))
+        {
+            using var stream = File.OpenRead(file);
+            var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var pixels = new Rgba32[image.Width * image.Height];
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Rgba32>(image.Data).CopyTo(pixels);
+            yield return pixels;
+            yield break;
+        }
+
         var (w, h) = Probe(file);
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(TestData.Ffmpeg) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-v", "error", "-i", file, "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
         {
             psi.ArgumentList.Add(a);
@@ -89,19 +80,5 @@ internal static class RealHands
             yield return frame;
         }
         p.WaitForExit();
-    }
-
-    public static bool HasFfmpeg()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("ffmpeg", "-version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

@@ -96,7 +96,7 @@ public class VisionEngineTests
 
     private static (Rgba32[] Frame, int W, int H) VideoFrame(int index)
     {
-        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var file = RealHands.Video;
         var (w, h) = RealHands.Probe(file);
         return (RealHands.Frames(file).Skip(index).First(), w, h);
     }
@@ -119,7 +119,7 @@ public class VisionEngineTests
         return (f, fw, fh);
     }
 
-    [ModelTheory]
+    [VideoModelTheory]
     [InlineData(1, 1)]
     [InlineData(2, 3)]
     [InlineData(4, 2)]
@@ -148,7 +148,7 @@ public class VisionEngineTests
         Assert.Equal(expected.tracking_info.poi.y, hand.tracking_info.poi.y, 0.01f);
     }
 
-    [ModelFact]
+    [VideoModelFact]
     public void SwitchedOffFeaturesAreNeitherComputedNorReported()
     {
         var (frame, w, h) = VideoFrame(0);
@@ -179,10 +179,10 @@ public class VisionEngineTests
         Assert.Equal(on.gesture_info.is_right, off.gesture_info.is_right);
     }
 
-    [ModelFact]
+    [VideoModelFact]
     public void FastModeTracksWithTheLiteModels()
     {
-        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var file = RealHands.Video;
         var (w, h) = RealHands.Probe(file);
         var t = 0.0;
         using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => t));
@@ -199,10 +199,10 @@ public class VisionEngineTests
         Assert.Equal(1, engine.DetectorRuns);
     }
 
-    [ModelFact]
+    [VideoModelFact]
     public void StrongerSessionSmoothingMovesTheReportedHandLess()
     {
-        var file = Path.Combine(RealHands.Folder, "asl_hand_25fps.mp4");
+        var file = RealHands.Video;
         var (w, h) = RealHands.Probe(file);
         var frames = RealHands.Frames(file).Take(30).ToArray();
 
