@@ -1,7 +1,8 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
 using Tavitrack;
-using Rgba32 = Engine.Rgba32;
+
+using Rgba32 = Engine.Pixels.Rgba32;
 
 namespace Bench.Examples;
 

@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Tavitrack;
 using Tavitrack.Simulated;
 
+using Rgba32 = Tavitrack.Records.Rgba32;
+
 namespace Bench.Tavitrack;
 
 /// <summary>One synthetic-camera frame: paint the hand, then let the simulated engine report it (goal: no allocation).</summary>

@@ -3,7 +3,8 @@ using Engine;
 using Engine.Cameras;
 using Tavitrack;
 using Tavitrack.Engines;
-using Rgba32 = Engine.Rgba32;
+
+using Rgba32 = Engine.Pixels.Rgba32;
 
 namespace Bench.Tracking;
 

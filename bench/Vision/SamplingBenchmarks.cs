@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Tavitrack;
 using Tavitrack.Vision;
 
+using Rgba32 = Tavitrack.Records.Rgba32;
+
 namespace Bench.Vision;
 
 /// <summary>Our own per-frame work around the models: filling the detector's and the landmark model's inputs.</summary>

@@ -3,6 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Tavitrack;
 using Tavitrack.Vision;
 
+using Rgba32 = Tavitrack.Records.Rgba32;
+
 namespace Bench.Vision;
 
 /// <summary>

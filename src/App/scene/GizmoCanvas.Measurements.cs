@@ -24,7 +24,7 @@ public static partial class GizmoCanvas
 
         var contour = scene.CreateObject("ContourInformationGizmo");
         var line = contour.AddComponent<LineRenderer>();
-        line.PositionCount = Tavitrack.TrackingInfo.ContourPointCount;
+        line.PositionCount = Tavitrack.Records.TrackingInfo.ContourPointCount;
         line.Width = 0.008f;
         line.StartColor = line.EndColor = new ColorF(0.45f, 1f, 0.6f, 0.9f);
         line.Material = new Material(Shader.Find("Unlit/Color"));

@@ -137,7 +137,7 @@ public static partial class GizmoCanvas
         Place(value.RectTransform, new Vector2(GizmoStyle.Padding, -6f), new Vector2(GizmoStyle.ColumnWidth, 26f));
         value.Wrap = false;
 
-        var slider = UiFactory.CreateSlider(obj, "Slider", new Vector2(GizmoStyle.ColumnWidth + 16f, 18f), 0f, 1f, Tavitrack.Session.DefaultSmoothing);
+        var slider = UiFactory.CreateSlider(obj, "Slider", new Vector2(GizmoStyle.ColumnWidth + 16f, 18f), 0f, 1f, Tavitrack.Records.Session.DefaultSmoothing);
         Place(slider.SceneObject.Rect!, new Vector2(GizmoStyle.Padding, -40f), new Vector2(GizmoStyle.ColumnWidth + 16f, 18f));
         slider.OnValueChanged.AddListener(_ => TaviTrackManager.Instance?.SetTaviTrackSmoothingValue(slider));
 

@@ -63,7 +63,7 @@ public static class SkeletonModels
         materials.Add(jointMaterial);
         materials.Add(boneMaterial);
 
-        var joints = new SceneObject[Tavitrack.SkeletonInfo.JointCount];
+        var joints = new SceneObject[Tavitrack.Records.SkeletonInfo.JointCount];
         for (var i = 0; i < joints.Length; i++)
         {
             var joint = scene.CreateObject("Joint" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), model);

@@ -54,7 +54,7 @@ public static class SimulationSetup
         return (pixels, width, height, _) =>
         {
             var pose = hand.Pose;
-            painter.Draw(MemoryMarshal.Cast<Engine.Rgba32, Tavitrack.Rgba32>(pixels), width, height, pose);
+            painter.Draw(MemoryMarshal.Cast<Engine.Pixels.Rgba32, Tavitrack.Records.Rgba32>(pixels), width, height, pose);
             hand.MarkDrawn(pose);
         };
     }

@@ -5,7 +5,6 @@ using Engine;
 using Engine.Rendering;
 using Engine.Ui;
 using Tavitrack;
-using Rgba32 = Engine.Rgba32;
 
 /// <summary>
 /// Owns the tracking session: the one-hand result, the session record, the two buffers registered with the

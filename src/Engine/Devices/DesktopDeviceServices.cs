@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Devices;
 
 /// <summary>Desktop stand-ins: the window's size and shape, a visible pulse for vibration, the browser for web addresses.</summary>
 public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink

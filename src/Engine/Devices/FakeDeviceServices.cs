@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Devices;
 
 public sealed class FakeDeviceServices : IDeviceServices, IScreenSizeSink
 {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Devices;
 
 /// <summary>The phone services the application uses, as a desktop stands in for them.</summary>
 public interface IDeviceServices

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Devices;
 
 /// <summary>Device services whose screen size follows the host's window (or the headless size).</summary>
 public interface IScreenSizeSink

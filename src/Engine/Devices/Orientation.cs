@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Devices;
 
 /// <summary>The integer codes of device and screen orientation.</summary>
 public static class Orientation

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// Scriptable input: tests set what is held down; presses and releases are derived from the change since the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Mouse and keyboard, polled once per frame by the host.</summary>
 public interface IInput

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Appends timestamped lines to a file; if the file cannot be opened it says so once on stderr and drops lines.</summary>
 public sealed class FileLog : LogBase, IDisposable

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Information, warning and error lines; {0}-style arguments, and text without arguments is written as it stands.</summary>
 public interface ILog

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Formats once and hands the finished line to <see cref="Write"/>.</summary>
 public abstract class LogBase : ILog

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 public readonly record struct LogLine(LogLevel Level, string Text)
 {

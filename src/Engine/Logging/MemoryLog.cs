@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Keeps every line, so tests can assert the exact texts.</summary>
 public sealed class MemoryLog : LogBase

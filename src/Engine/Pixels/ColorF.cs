@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Pixels;
 
 /// <summary>A colour as four floats in 0..1.</summary>
 public readonly struct ColorF : IEquatable<ColorF>

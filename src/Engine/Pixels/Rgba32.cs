@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Pixels;
 
 /// <summary>One pixel, four bytes in r, g, b, a order; layout-identical to the library's pixel type.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]

@@ -14,19 +14,39 @@ public sealed class Shader
         foreach (var name in new[]
         {
             "Unlit/Texture", "Unlit/Color", "Unlit/Transparent", "Standard", "Sprites/Default", "UI/Default",
-            "Custom/MenuBlur", "Hidden/Grayscale", "Hidden/BWEffect", "TextMesh/Default",
+            "TextMesh/Default",
         })
         {
-            Registry[name] = new Shader(name);
+            Registry[name] = new Shader(name, null);
         }
+
+        Register(Drawing.UiDrawer.BlurShader, Drawing.UiDrawer.BlurSource);
     }
 
-    private Shader(string name)
+    private Shader(string name, string? fragmentSource)
     {
         Name = name;
+        FragmentSource = fragmentSource;
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// A GLSL 330 fragment program, starting with <see cref="FragmentHeader"/>, that the window runs on its default
+    /// vertex stage; null for the styles the back ends draw themselves.
+    /// </summary>
+    public string? FragmentSource { get; }
+
+    /// <summary>What every fragment program starts with: the inputs the window's default vertex stage gives.</summary>
+    public const string FragmentHeader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """;
 
     public static Shader Default => Registry[DefaultName];
 
@@ -44,8 +64,9 @@ public sealed class Shader
 
     public static bool Exists(string name) => Registry.ContainsKey(name);
 
-    /// <summary>Adds a name, for effects that bring their own drawing.</summary>
-    public static Shader Register(string name) => Registry.GetOrAdd(name, static n => new Shader(n));
+    /// <summary>Adds a name, with the fragment program of an effect that brings its own drawing; a name already there keeps its first program.</summary>
+    public static Shader Register(string name, string? fragmentSource = null) =>
+        Registry.GetOrAdd(name, static (n, source) => new Shader(n, source), fragmentSource);
 
     public override string ToString() => Name;
 }

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Settings;
 
 /// <summary>Persistent key to integer values; a missing key reads 0.</summary>
 public interface ISettingsStore

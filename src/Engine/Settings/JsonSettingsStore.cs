@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Settings;
 
 /// <summary>
 /// Key to integer settings in a small JSON object file. Saves go to a temporary file that is then renamed over the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Settings;
 
 public sealed class MemorySettingsStore : ISettingsStore
 {

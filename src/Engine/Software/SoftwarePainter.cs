@@ -1,7 +1,7 @@
 using System.Numerics;
+using Engine.Drawing;
 using Engine.Rendering;
 using Engine.Ui;
-using Engine.Window;
 
 namespace Engine.Software;
 

@@ -1,5 +1,5 @@
+using Engine.Drawing;
 using Engine.Rendering;
-using Engine.Window;
 
 namespace Engine.Software;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Drawing;
 using Engine.Rendering;
-using Engine.Window;
 
 namespace Engine.Software;
 

@@ -1,4 +1,4 @@
-namespace Tavitrack;
+namespace Tavitrack.Library;
 
 /// <summary>
 /// The six entry points of the hand-tracking library. Records and pixel buffers cross as addresses of memory

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tavitrack.Engines;
 
-namespace Tavitrack;
+namespace Tavitrack.Library;
 
 /// <summary>
 /// Our own library behind the six entry points. Like a native one it keeps the addresses it is given and reads the

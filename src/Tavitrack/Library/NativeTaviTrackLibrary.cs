@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Tavitrack;
+namespace Tavitrack.Library;
 
 /// <summary>
 /// Binding to a native <c>tavitrack</c> library, loaded from one full path only (never searched for), with the six

@@ -1,6 +1,6 @@
 using Tavitrack.Engines;
 
-namespace Tavitrack;
+namespace Tavitrack.Library;
 
 /// <summary>
 /// Picks the library: the native one at an explicit path or in the application's folder, else our in-process one.

@@ -1,4 +1,4 @@
-namespace Tavitrack;
+namespace Tavitrack.Records;
 
 // Code values are part of the exchange with the library and are not consecutive; record fields hold them as int.
 

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Tavitrack;
+namespace Tavitrack.Records;
 
 // Inline arrays keep the counts fixed inside the exchange layout; index them like arrays (a[i]) or take AsSpan().
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tavitrack;
+namespace Tavitrack.Records;
 
 // Exchange layouts: 4-byte scalars, little-endian, no padding. Tests pin every offset and size.
 

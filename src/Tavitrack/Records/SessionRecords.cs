@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tavitrack;
+namespace Tavitrack.Records;
 
 /// <summary>Optional results the library is asked to compute: 1 compute, 0 do not.</summary>
 [StructLayout(LayoutKind.Explicit, Size = 28)]

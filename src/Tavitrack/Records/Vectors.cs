@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Tavitrack;
+namespace Tavitrack.Records;
 
 /// <summary>Three floats, 12 bytes, as the library exchanges them.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]

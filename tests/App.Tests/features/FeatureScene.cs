@@ -99,7 +99,7 @@ internal sealed class FeatureScene : IDisposable
 
     public RunTimeApplication App { get; }
 
-    public Tavitrack.Features Computed => Manager!.TaviTrack_Session.enabled_features;
+    public Tavitrack.Records.Features Computed => Manager!.TaviTrack_Session.enabled_features;
 
     public void Frames(int count, double seconds = 0.01)
     {

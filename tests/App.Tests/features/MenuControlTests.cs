@@ -169,7 +169,7 @@ public sealed class MenuControlTests
         Assert.Equal((true, 1), (s.Gizmos.ShowSkeleton3d, s.Computed.skeleton_3d));
     }
 
-    public static TheoryData<string, Func<GizmoManager, bool>, Func<Tavitrack.Features, int>?> Toggles => new()
+    public static TheoryData<string, Func<GizmoManager, bool>, Func<Tavitrack.Records.Features, int>?> Toggles => new()
     {
         { nameof(ToggleGizmos.ToggleShowHandStates), g => g.ShowHandStates, null },
         { nameof(ToggleGizmos.ToggleShowTaviclass), g => g.ShowTaviClass, null },
@@ -194,7 +194,7 @@ public sealed class MenuControlTests
     [Theory]
     [MemberData(nameof(Toggles))]
     public void EachToggleFlipsItsSwitchAndPassesTheNewValueOn(string toggle, Func<GizmoManager, bool> display,
-        Func<Tavitrack.Features, int>? computed)
+        Func<Tavitrack.Records.Features, int>? computed)
     {
         using var s = new FeatureScene();
         var toggles = s.Gizmos!.SceneObject.AddComponent<ToggleGizmos>();

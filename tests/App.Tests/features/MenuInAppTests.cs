@@ -45,6 +45,6 @@ public sealed class MenuInAppTests : IDisposable
         Assert.False(icons.Single(i => i.myIconFunctionality == IconFunctionality.HandSide).isActive);
         Assert.False(icons.Single(i => i.myIconFunctionality == IconFunctionality.Instructions).isActive);
         // The camera input reports at enable, before its start opens the camera; that line is expected.
-        Assert.DoesNotContain(app.Log.Lines, l => l.Level == Engine.LogLevel.Error && l.Text != "I dont have a backfacing Camera");
+        Assert.DoesNotContain(app.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Text != "I dont have a backfacing Camera");
     }
 }

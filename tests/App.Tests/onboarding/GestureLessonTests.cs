@@ -24,7 +24,7 @@ public sealed class GestureLessonTests
 
         for (var i = 1; i <= 3; i++)
         {
-            app.Background.Color = Engine.ColorF.Black;
+            app.Background.Color = Engine.Pixels.ColorF.Black;
             app.Perform(TaviGestureTrigger.CLICK);
             Assert.Equal(ClickLine, app.Line.Text);
             Assert.Equal(Enumerable.Range(0, 3).Select(m => m < i).ToArray(), app.MarkersLit);

@@ -77,7 +77,7 @@ public sealed class PlacementStepTests
 
         var vibrations = app.Device.Vibrations;
         app.SetHand(TaviClass.GRAB_GESTURE, HandSide.Palmside);
-        app.Background.Color = Engine.ColorF.Black;
+        app.Background.Color = Engine.Pixels.ColorF.Black;
         app.Frames();
 
         Assert.Equal(1, app.HandSide.CurrentInstructionStep);

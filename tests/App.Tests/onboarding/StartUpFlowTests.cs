@@ -123,7 +123,7 @@ public sealed class StartUpFlowTests
     {
         using var app = new TutorialFixture();
         app.StartTutorialAt(app.Gesture);
-        app.Perform(Tavitrack.TaviGestureTrigger.CLICK);
+        app.Perform(Tavitrack.Records.TaviGestureTrigger.CLICK);
         Assert.Equal(1, app.Tutor.CurrentInstruction);
 
         app.Manager.ForceInstructions();

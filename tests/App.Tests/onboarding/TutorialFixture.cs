@@ -148,7 +148,7 @@ internal sealed class TutorialFixture : IDisposable
     public bool[] MarkersLit => MarkerImages.Select(m => m.Color == Lit).ToArray();
 
     /// <summary>What the library reports from the next frame on.</summary>
-    public void SetHand(TaviClass handClass = TaviClass.NO_HAND, Tavitrack.HandSide side = Tavitrack.HandSide.None,
+    public void SetHand(TaviClass handClass = TaviClass.NO_HAND, Tavitrack.Records.HandSide side = Tavitrack.Records.HandSide.None,
         TaviGestureTrigger trigger = TaviGestureTrigger.NO_GESTURE)
     {
         ref var gesture = ref Tracking.Hand_infos[0].hand_info.gesture_info;
@@ -169,9 +169,9 @@ internal sealed class TutorialFixture : IDisposable
     /// <summary>One frame reporting <paramref name="trigger"/>, then one frame without a trigger.</summary>
     public void Perform(TaviGestureTrigger trigger)
     {
-        SetHand(TaviClass.GRAB_GESTURE, Tavitrack.HandSide.Palmside, trigger);
+        SetHand(TaviClass.GRAB_GESTURE, Tavitrack.Records.HandSide.Palmside, trigger);
         Frames();
-        SetHand(TaviClass.GRAB_GESTURE, Tavitrack.HandSide.Palmside);
+        SetHand(TaviClass.GRAB_GESTURE, Tavitrack.Records.HandSide.Palmside);
         Frames();
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Tavitrack;
-using Rgba32 = Engine.Rgba32;
 
 namespace App.Tests.Overlays;
 

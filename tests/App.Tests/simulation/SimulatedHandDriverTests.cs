@@ -91,7 +91,7 @@ public sealed class SimulatedHandDriverTests
         var session = Session.CreateDefault(3);
         session.smoothing_controller = 0;
         var result = HandInfo.CreateInitial();
-        engine.ProcessFrame(new Tavitrack.Rgba32[1280 * 720], 1280, 720, ref session, ref result);
+        engine.ProcessFrame(new Tavitrack.Records.Rgba32[1280 * 720], 1280, 720, ref session, ref result);
         Assert.Equal(0.25f, result.tracking_info.palm_center.x, 2);
         Assert.Equal(0.75f, result.tracking_info.palm_center.y, 2);
     }

@@ -34,7 +34,7 @@ public sealed class SimulationSceneTests
         Assert.Equal(handFound, hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND);
 
         // The synthetic frame has the hand painted where the result says it is.
-        var pixels = new Engine.Rgba32[640 * 480];
+        var pixels = new Engine.Pixels.Rgba32[640 * 480];
         var device = cameras.Open(SyntheticCameraDevice.DefaultName, 640, 480);
         device.Start(640, 480);
         Assert.True(device.TryGetFrame(pixels));
@@ -57,7 +57,7 @@ public sealed class SimulationSceneTests
         var engine = TrackingEngineChoice.Create("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log, r => failure = r);
         Assert.Equal("NoHand", engine.Name);
         Assert.Equal(["Real tracking could not start (hand models not found); reporting no hand. --simulate shows the simulated hand"], log.Lines.Select(l => l.Text));
-        using var library = new Tavitrack.InProcessTaviTrackLibrary(engine);
+        using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(engine);
         Assert.Equal(
             "No hand is tracked: real tracking could not start (hand models not found). --simulate shows the simulated hand",
             TrackingEngineChoice.Notice(library, "vision", syntheticCamera: false, failure));
@@ -70,7 +70,7 @@ public sealed class SimulationSceneTests
     [InlineData("none", true, "No tracking: --engine none reports no hand")]
     public void The_notice_names_the_engine_and_why(string resolved, bool synthetic, string notice)
     {
-        using var library = new Tavitrack.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
+        using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
         Assert.Equal(notice, TrackingEngineChoice.Notice(library, resolved, synthetic, visionFailure: null));
     }
 

@@ -42,16 +42,16 @@ public sealed class TaviTrackManagerTests
         t.Frames(2);
 
         var m = t.Manager!;
-        fixed (Engine.Rgba32* frame = m.FramePixelColors)
-        fixed (Engine.Rgba32* mr = m.MRFramePixelColors)
+        fixed (Engine.Pixels.Rgba32* frame = m.FramePixelColors)
+        fixed (Engine.Pixels.Rgba32* mr = m.MRFramePixelColors)
         {
             Assert.Equal((nint)frame, t.Library.FrameArray);
             Assert.Equal((nint)mr, t.Library.MRFrameArray);
         }
 
         Assert.NotEqual(0, seenHand);
-        Assert.Equal(new Engine.Rgba32(90, 90, 90), m.FramePixelColors[1234]);
-        Assert.Equal(new Engine.Rgba32(90, 90, 90), m.Visualization_info.rgb_image!.Pixels[1234]);
+        Assert.Equal(new Engine.Pixels.Rgba32(90, 90, 90), m.FramePixelColors[1234]);
+        Assert.Equal(new Engine.Pixels.Rgba32(90, 90, 90), m.Visualization_info.rgb_image!.Pixels[1234]);
         Assert.Equal((int)TaviClass.PINCH_GESTURE, m.Hand_infos[0].hand_info.gesture_info.tavi_class);
 
         // The application never resets the library's flag between frames.
@@ -83,7 +83,7 @@ public sealed class TaviTrackManagerTests
         t.Frames(2);
         t.Library.Calls.Clear();
 
-        t.Camera!.Push(1280, 720, new Engine.Rgba32(10, 20, 30));
+        t.Camera!.Push(1280, 720, new Engine.Pixels.Rgba32(10, 20, 30));
         t.Frames(1);
         Assert.Equal(["setResolution 1280,720", "setFrameArray", "setMRFrameArray"], t.Library.Calls);
         Assert.Equal(1, t.Log.Count("Called setFrameArray with 921600"));
@@ -204,7 +204,7 @@ public sealed class TaviTrackManagerTests
         using var t = new TrackingScene(build: false);
         var manager = t.Scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(t.Library));
         t.Frames(1);
-        var frame = new TaviTrackFrame { width = 20, height = 20, pixels = new Engine.Rgba32[400], texture = new(20, 20) };
+        var frame = new TaviTrackFrame { width = 20, height = 20, pixels = new Engine.Pixels.Rgba32[400], texture = new(20, 20) };
 
         manager.HandleNewFrame(frame);
 
@@ -221,7 +221,7 @@ public sealed class TaviTrackManagerTests
         TaviTrackManager.OnTaviTrackFrameProcessed += () => processed++;
         t.Frames(1);
 
-        manager.HandleNewFrame(new TaviTrackFrame { width = 15, height = 15, pixels = new Engine.Rgba32[225], texture = new(15, 15) });
+        manager.HandleNewFrame(new TaviTrackFrame { width = 15, height = 15, pixels = new Engine.Pixels.Rgba32[225], texture = new(15, 15) });
         Assert.Contains("Frame Pixel colors error", t.Log.Texts(LogLevel.Error));
         Assert.Equal(0, processed);
         Assert.DoesNotContain("processFrame", t.Library.Calls);
@@ -249,7 +249,7 @@ public sealed class TaviTrackManagerTests
         var library = new FakeTaviTrackLibrary();
         var clock = new ManualClock();
         var cameras = new Engine.Cameras.ScriptedCameraService();
-        cameras.Add("Camera").Generator = (_, pixels) => pixels.Fill(new Engine.Rgba32(1, 1, 1));
+        cameras.Add("Camera").Generator = (_, pixels) => pixels.Fill(new Engine.Pixels.Rgba32(1, 1, 1));
         var scene = new Scene(EngineServices.CreateFakes(clock).With(cameras: cameras));
         scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
         scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();

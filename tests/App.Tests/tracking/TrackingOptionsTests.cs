@@ -36,7 +36,7 @@ public sealed class TrackingOptionsTests : IDisposable
     [Fact]
     public void ListingCamerasNamesEachWithTheNumberThatPicksIt()
     {
-        using var cameras = TrackingCameras.Create(new AppConfig { VideoPath = "/v.mp4", Camera = "list" }, new Engine.MemoryLog(), new Engine.ManualClock());
+        using var cameras = TrackingCameras.Create(new AppConfig { VideoPath = "/v.mp4", Camera = "list" }, new Engine.Logging.MemoryLog(), new Engine.Timing.ManualClock());
         var output = new StringWriter();
 
         Assert.Equal(0, TrackingCameras.List(cameras, output));

@@ -1,6 +1,5 @@
 using Engine;
 using Tavitrack;
-using Rgba32 = Engine.Rgba32;
 
 namespace App.Tests.Tracking;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Devices;
 
 public class DesktopDeviceServicesTests
 {

@@ -1,7 +1,7 @@
 using Engine.Cameras;
 using Engine.Hosting;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Hosting;
 
 public class HeadlessHostTests
 {

@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace Engine.Tests.Logging;
 
 public class LogTests
 {

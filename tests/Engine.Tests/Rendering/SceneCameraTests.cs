@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Rendering;
 
-namespace Engine.Tests;
+using Engine.Tests.Scenes;
+
+namespace Engine.Tests.Rendering;
 
 public class SceneCameraTests
 {

@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace Engine.Tests.Settings;
 
 public sealed class JsonSettingsStoreTests : IDisposable
 {

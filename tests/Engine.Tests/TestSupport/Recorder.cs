@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace Engine.Tests.TestSupport;
 
 /// <summary>Writes "name.Call" for every engine call into a shared list.</summary>
 internal class Recorder : Component

@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace Engine.Tests.TestSupport;
 
 /// <summary>A scene on fakes with a clock stepped by a fixed frame time.</summary>
 internal sealed class TestScene

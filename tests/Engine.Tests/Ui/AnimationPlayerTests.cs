@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Ui;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Ui;
 
 public class AnimationPlayerTests
 {

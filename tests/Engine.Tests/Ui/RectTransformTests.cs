@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Tests.Scenes;
 using Engine.Ui;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Ui;
 
 public class RectTransformTests
 {

@@ -1,6 +1,6 @@
 using Engine.Ui;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Ui;
 
 public class RichTextParserTests
 {

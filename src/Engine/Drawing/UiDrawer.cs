@@ -1,0 +1,304 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Engine.Drawing;
+
+/// <summary>
+/// Draws the 2D interface layer through an <see cref="IPainter"/>: canvases in sort order, each object tree in
+/// order (later children on top), images with nine-slicing, fills and aspect, and labels laid out with the painter's
+/// font. Lists are kept, so a frame allocates nothing once sized.
+/// </summary>
+public sealed class UiDrawer
+{
+    public const string BlurShader = "Custom/MenuBlur";
+
+    // A box blur of what lies behind a panel, tinted; _Distortion is the blur radius in pixels.
+    internal const string BlurSource = Rendering.Shader.FragmentHeader + """
+        uniform float _Distortion;
+        uniform vec4 _Color;
+        uniform vec2 texelSize;
+        void main()
+        {
+            float radius = clamp(_Distortion, 0.0, 32.0);
+            vec2 step = texelSize * max(radius / 3.0, 1.0);
+            vec4 sum = vec4(0.0);
+            for (int x = -3; x <= 3; x++)
+            {
+                for (int y = -3; y <= 3; y++)
+                {
+                    sum += texture(texture0, fragTexCoord + vec2(float(x), float(y)) * step);
+                }
+            }
+            vec4 blurred = sum / 49.0;
+            vec4 tint = _Color * fragColor;
+            finalColor = vec4(mix(blurred.rgb, tint.rgb, tint.a), 1.0) * vec4(1.0, 1.0, 1.0, colDiffuse.a);
+        }
+        """;
+
+    private readonly List<UiGraphic> _graphics = [];
+    private readonly TextLayout _layout = new();
+    private readonly Vector2[] _fan = new Vector2[8];
+    private readonly Dictionary<TextMesh3D, (string Source, List<TextRun> Runs)> _labelRuns = [];
+
+    public void Draw(Scene scene, IPainter painter)
+    {
+        // The same order the pointer is routed in, so what is on top is also what a press reaches.
+        scene.Ui.GetDrawList(_graphics);
+        foreach (var graphic in _graphics)
+        {
+            switch (graphic)
+            {
+                case UiImage image:
+                    DrawImage(image, painter);
+                    break;
+                case UiText text:
+                    DrawText(text, painter);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Draws a 3D label already projected to the screen, anchored as its component asks.</summary>
+    public void DrawLabel(in Label3D label, IPainter painter)
+    {
+        var text = label.Text;
+        if (label.PixelSize < 1f)
+        {
+            return;
+        }
+
+        // An empty box makes the layout centre and align the text on the anchor point itself.
+        var style = new TextStyle(label.PixelSize, false, text.Color, text.Anchor, Wrap: false);
+        _layout.Layout(RunsOf(text), style, painter.Font, 0f, 0f);
+        var placed = _layout.Placed;
+        for (var i = 0; i < placed.Count; i++)
+        {
+            DrawPiece(placed[i], label.Screen, Vector2.UnitX, painter);
+        }
+    }
+
+    private void DrawImage(UiImage image, IPainter painter)
+    {
+        var color = image.DrawColor;
+        var rectTransform = image.RectTransform;
+        var rect = rectTransform.Rect;
+        var toScreen = rectTransform.LocalToScreen;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        if (image.Material is { } material && material.Shader.Name == BlurShader)
+        {
+            var tint = material.GetColor("_Color") * color;
+            painter.Blur(rectTransform.ScreenRect, material.GetFloat("_Distortion"), tint);
+            return;
+        }
+
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var sprite = image.Sprite;
+        var texture = sprite?.Texture;
+        var source = sprite?.Rect ?? new RectF(0, 0, 1, 1);
+        if (image.PreserveAspect && sprite is not null && source.Height > 0f)
+        {
+            rect = Fit(rect, source.Width / source.Height);
+        }
+
+        switch (image.Fill)
+        {
+            case FillMethod.Horizontal or FillMethod.Vertical:
+                var (local, src) = LinearFill(rect, source, image.Fill == FillMethod.Horizontal, image.FillOrigin == 1, image.FillAmount);
+                Quad(painter, texture, src, local, toScreen, color);
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(image, painter, texture, source, rect, toScreen, color);
+                break;
+            default:
+                if (sprite is { HasBorder: true })
+                {
+                    DrawSliced(painter, sprite, rect, toScreen, color);
+                }
+                else
+                {
+                    Quad(painter, texture, source, rect, toScreen, color);
+                }
+
+                break;
+        }
+    }
+
+    private void DrawRadial(UiImage image, IPainter painter, Texture2D? texture, RectF source, RectF rect, Matrix3x2 toScreen, ColorF color)
+    {
+        var count = FillMath.RadialFan(image.FillAmount, _fan);
+        var origin = ((image.FillOrigin % 4) + 4) % 4;
+        for (var i = 0; i < count; i++)
+        {
+            var p = _fan[i] - new Vector2(0.5f);
+            if (!image.FillClockwise)
+            {
+                p.X = -p.X;
+            }
+
+            // Each origin step starts the sweep a quarter turn further round, clockwise.
+            for (var k = 0; k < origin; k++)
+            {
+                p = new Vector2(p.Y, -p.X);
+            }
+
+            _fan[i] = p + new Vector2(0.5f);
+        }
+
+        var o = Vector2.Transform(rect.Min, toScreen);
+        var r = Vector2.Transform(new Vector2(rect.XMax, rect.YMin), toScreen);
+        var u = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), toScreen);
+        painter.Fan(texture, source, o, r, u, _fan.AsSpan(0, count), color);
+    }
+
+    internal static (RectF Local, RectF Source) LinearFill(RectF rect, RectF source, bool horizontal, bool fromEnd, float amount)
+    {
+        var a = Math.Clamp(amount, 0f, 1f);
+        if (horizontal)
+        {
+            var w = rect.Width * a;
+            var sw = source.Width * a;
+            return fromEnd
+                ? (new RectF(rect.XMax - w, rect.Y, w, rect.Height), new RectF(source.XMax - sw, source.Y, sw, source.Height))
+                : (new RectF(rect.X, rect.Y, w, rect.Height), new RectF(source.X, source.Y, sw, source.Height));
+        }
+
+        var h = rect.Height * a;
+        var sh = source.Height * a;
+        return fromEnd
+            ? (new RectF(rect.X, rect.YMax - h, rect.Width, h), new RectF(source.X, source.YMax - sh, source.Width, sh))
+            : (new RectF(rect.X, rect.Y, rect.Width, h), new RectF(source.X, source.Y, source.Width, sh));
+    }
+
+    /// <summary>The largest rectangle of the given aspect centred inside <paramref name="rect"/>.</summary>
+    internal static RectF Fit(RectF rect, float aspect)
+    {
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new RectF(rect.X + ((rect.Width - w) / 2f), rect.Y, w, rect.Height);
+        }
+
+        var h = rect.Width / aspect;
+        return new RectF(rect.X, rect.Y + ((rect.Height - h) / 2f), rect.Width, h);
+    }
+
+    private static void DrawSliced(IPainter painter, Sprite sprite, RectF rect, Matrix3x2 toScreen, ColorF color)
+    {
+        // Borders keep their size in canvas pixels; if the rect is too small for both, they shrink evenly.
+        var s = sprite.Rect;
+        var left = sprite.BorderLeft;
+        var right = sprite.BorderRight;
+        var bottom = sprite.BorderBottom;
+        var top = sprite.BorderTop;
+        var shrinkX = Math.Min(1f, rect.Width / Math.Max(1e-3f, left + right));
+        var shrinkY = Math.Min(1f, rect.Height / Math.Max(1e-3f, bottom + top));
+        Span<float> xs = [rect.X, rect.X + (left * shrinkX), rect.XMax - (right * shrinkX), rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + (bottom * shrinkY), rect.YMax - (top * shrinkY), rect.YMax];
+        Span<float> us = [s.X, s.X + left, s.XMax - right, s.XMax];
+        Span<float> vs = [s.Y, s.Y + bottom, s.YMax - top, s.YMax];
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f)
+                {
+                    continue;
+                }
+
+                var local = new RectF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                var source = new RectF(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]);
+                Quad(painter, sprite.Texture, source, local, toScreen, color);
+            }
+        }
+    }
+
+    private static void Quad(IPainter painter, Texture2D? texture, RectF source, RectF local, Matrix3x2 toScreen, ColorF color)
+    {
+        if (local.Width <= 0f || local.Height <= 0f)
+        {
+            return;
+        }
+
+        var o = Vector2.Transform(local.Min, toScreen);
+        var r = Vector2.Transform(new Vector2(local.XMax, local.YMin), toScreen);
+        var u = Vector2.Transform(new Vector2(local.XMin, local.YMax), toScreen);
+        painter.Quad(texture, source, o, r, u, color);
+    }
+
+    private void DrawText(UiText text, IPainter painter)
+    {
+        var rectTransform = text.RectTransform;
+        var rect = rectTransform.Rect;
+        var toScreen = rectTransform.LocalToScreen;
+        var color = text.DrawColor;
+        if (color.A <= 0f || text.Text.Length == 0)
+        {
+            return;
+        }
+
+        var style = new TextStyle(text.FontSize, (text.Style & FontStyle.Bold) != 0, color, text.Alignment, text.Wrap, text.LineSpacing);
+        _layout.Layout(text.Runs, style, painter.Font, rect.Width, rect.Height);
+        var scale = CanvasScale(toScreen);
+        var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), toScreen);
+        var axis = Vector2.Normalize(new Vector2(toScreen.M11, toScreen.M12));
+        var placed = _layout.Placed;
+        if (text.Shadow.A > 0f)
+        {
+            var down = new Vector2(axis.Y, -axis.X);
+            var shadowAt = topLeft + ((axis + down) * (text.ShadowOffset * scale));
+            var shadow = text.Shadow.WithAlpha(text.Shadow.A * color.A);
+            for (var i = 0; i < placed.Count; i++)
+            {
+                var piece = placed[i];
+                DrawPiece(piece with { X = piece.X * scale, Top = piece.Top * scale, Size = piece.Size * scale, Color = shadow }, shadowAt, axis, painter);
+            }
+        }
+
+        for (var i = 0; i < placed.Count; i++)
+        {
+            var piece = placed[i];
+            DrawPiece(piece with { X = piece.X * scale, Top = piece.Top * scale, Size = piece.Size * scale }, topLeft, axis, painter);
+        }
+    }
+
+    /// <summary>Draws a placed piece character by character from the box's top-left, along the text's x axis.</summary>
+    private void DrawPiece(in PlacedText piece, Vector2 boxTopLeft, Vector2 axis, IPainter painter)
+    {
+        var font = painter.Font;
+        var chars = _layout.TextOf(piece);
+        var scale = piece.Size / font.BaseSize;
+        var down = new Vector2(axis.Y, -axis.X);
+        var pen = piece.X;
+        foreach (var c in chars)
+        {
+            var at = boxTopLeft + (axis * pen) + (down * piece.Top);
+            painter.Glyph(c, at, piece.Size, piece.Bold, piece.Color);
+            pen += font.Advance(c, piece.Bold) * scale;
+        }
+    }
+
+    private static float CanvasScale(Matrix3x2 toScreen) => new Vector2(toScreen.M11, toScreen.M12).Length();
+
+    private IReadOnlyList<TextRun> RunsOf(TextMesh3D text)
+    {
+        // Parsed again only when the label's text changes.
+        if (!_labelRuns.TryGetValue(text, out var cached) || !ReferenceEquals(cached.Source, text.Text))
+        {
+            var runs = cached.Runs ?? [];
+            RichTextParser.Parse(text.Text, rich: true, runs);
+            cached = (text.Text, runs);
+            _labelRuns[text] = cached;
+        }
+
+        return cached.Runs;
+    }
+}
