@@ -1,3 +1,4 @@
+using App.Tests.Overlays;
 using Engine.Hosting;
 using Engine.Rendering;
 using Tavitrack;
@@ -12,17 +13,9 @@ internal sealed class OverlayBenchScene : IDisposable
 {
     public OverlayBenchScene(int width, int height)
     {
-        TaviTrackManager.ResetStatics();
-        TaviUtils.ResetStatics();
-        GizmoManager.ResetStatics();
-        SkeletonManager.ResetStatics();
-
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height });
-        var scene = Host.Scene;
-        scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
-        scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
-        Manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(new StillLibrary()));
-        BackgroundLayer.Build(scene);
+        Manager = OverlayRig.Build(Host.Scene).Manager;
+        BackgroundLayer.Build(Host.Scene);
     }
 
     public HeadlessHost Host { get; }
@@ -37,37 +30,4 @@ internal sealed class OverlayBenchScene : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private sealed class StillLibrary : ITaviTrackLibrary
-    {
-        public string Name => "still";
-
-        public void Init(TaviSettings settings)
-        {
-        }
-
-        public void SetResolution(int width, int height)
-        {
-        }
-
-        public void SetFrameArray(nint frame)
-        {
-        }
-
-        public void SetMRFrameArray(nint frame)
-        {
-        }
-
-        public void ProcessFrame(nint handInfo, nint session)
-        {
-        }
-
-        public void Stop()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
-    }
 }

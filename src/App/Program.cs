@@ -1,3 +1,4 @@
 using App.Cli;
+using App.Startup;
 
-return AppCli.Run(args, AppHost.Run);
+return AppCli.Run(args, AppRoot.Run);

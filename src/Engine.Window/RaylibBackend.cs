@@ -29,16 +29,17 @@ internal sealed class RaylibBackend : IRenderBackend
     public RaylibBackend(HostOptions options, ILog log, IDeviceServices device)
     {
         _device = device;
-        var problem = DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
-        if (problem is null && OperatingSystem.IsLinux() && GlProbe.Problem() is { } gl)
+        if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } missing)
         {
-            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
-            problem = gl == "the X display cannot be opened" ? DisplayCheck.Unreachable(display) : DisplayCheck.GlFailed(gl);
+            throw new WindowUnavailableException(missing, string.Empty);
         }
 
-        if (problem is not null)
+        if (OperatingSystem.IsLinux() && GlProbe.Problem() is { } gl)
         {
-            throw new WindowUnavailableException(problem);
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
+            throw gl == "the X display cannot be opened"
+                ? new WindowUnavailableException(WindowProblem.DisplayUnreachable, display)
+                : new WindowUnavailableException(WindowProblem.GlFailed, gl);
         }
 
         try
@@ -49,12 +50,12 @@ internal sealed class RaylibBackend : IRenderBackend
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            throw new WindowUnavailableException(DisplayCheck.GlFailed(ex.Message.Split('\n')[0].TrimEnd('.', ':')), ex);
+            throw new WindowUnavailableException(WindowProblem.GlFailed, ex.Message.Split('\n')[0].TrimEnd('.', ':'), ex);
         }
 
         if (!Raylib.IsWindowReady())
         {
-            throw new WindowUnavailableException(DisplayCheck.GlFailed("the display or OpenGL 3.3 could not start"));
+            throw new WindowUnavailableException(WindowProblem.GlFailed, "the display or OpenGL 3.3 could not start");
         }
 
         Raylib.SetExitKey(KeyboardKey.Escape);

@@ -41,8 +41,8 @@ public class WindowMathTests
     [InlineData("", "", true)]
     public void NoDisplayIsToldInOneLine(string? display, string? wayland, bool problem)
     {
-        var message = DisplayCheck.Problem(isLinux: true, v => v == "DISPLAY" ? display : v == "WAYLAND_DISPLAY" ? wayland : null);
-        Assert.Equal(problem ? DisplayCheck.NoDisplay : null, message);
+        var found = DisplayCheck.Problem(isLinux: true, v => v == "DISPLAY" ? display : v == "WAYLAND_DISPLAY" ? wayland : null);
+        Assert.Equal(problem ? WindowProblem.NoDisplay : null, found);
         Assert.Null(DisplayCheck.Problem(isLinux: false, _ => null));
     }
 }

@@ -64,6 +64,7 @@ internal static class AppCli
         {
             SettingsPath = AppPaths.DefaultSettingsPath(env, home),
             LogPath = AppPaths.DefaultLogPath(env, home),
+            ModelFolder = AppPaths.DefaultModelFolder(env, home),
         };
         foreach (var option in AppOptions.All)
         {

@@ -21,6 +21,9 @@ public sealed record AppConfig
 
     public string LogPath { get; init; } = string.Empty;
 
+    /// <summary>Where the hand models are kept (and fetched to on the first run that needs them).</summary>
+    public string ModelFolder { get; init; } = App.Cli.AppPaths.DefaultModelFolder(Environment.GetEnvironmentVariable, App.Cli.AppPaths.Home());
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
@@ -57,8 +60,8 @@ public sealed record AppConfig
     /// <summary>A timeline file that drives the simulated hand instead of the built-in demo.</summary>
     public string? TimelinePath { get; init; }
 
-    /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="TrackingEngineChoice"/>).</summary>
-    public string Engine { get; init; } = TrackingEngineChoice.Auto;
+    /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="App.Startup.TrackingSetup"/>).</summary>
+    public string Engine { get; init; } = App.Startup.TrackingSetup.Auto;
 
     public bool ListCameras => string.Equals(Camera, "list", StringComparison.OrdinalIgnoreCase);
 }

@@ -94,7 +94,7 @@ internal static class AppOptions
         new(Effect, (r, c) => c with { Effect = r.GetValue(Effect) }),
         new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
         new(Timeline, (r, c) => c with { TimelinePath = r.GetValue(Timeline) }),
-        new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? TrackingEngineChoice.Auto }),
+        new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? App.Startup.TrackingSetup.Auto }),
     ];
 
     public const int MinSide = 64;
@@ -106,9 +106,9 @@ internal static class AppOptions
         {
             Description = "Tracking engine of the built-in library: auto (the simulated hand on the synthetic camera, real tracking on a camera or video), sim, vision or none.",
             HelpName = "auto|sim|vision|none",
-            DefaultValueFactory = _ => TrackingEngineChoice.Auto,
+            DefaultValueFactory = _ => App.Startup.TrackingSetup.Auto,
         };
-        option.AcceptOnlyFromAmong(TrackingEngineChoice.Names);
+        option.AcceptOnlyFromAmong(App.Startup.TrackingSetup.Names);
         return option;
     }
 

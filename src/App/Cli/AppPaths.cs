@@ -13,6 +13,13 @@ internal static class AppPaths
     public static string DefaultLogPath(Func<string, string?> env, string home) =>
         Path.Combine(Root(env, "XDG_STATE_HOME", home, Path.Combine(".local", "state")), AppFolder, AppFolder + ".log");
 
+    /// <summary>$XDG_CACHE_HOME/tavitrack-demo/models, else ~/.cache/tavitrack-demo/models: the hand models and their converted graphs.</summary>
+    public static string DefaultModelFolder(Func<string, string?> env, string home) =>
+        Path.Combine(Root(env, "XDG_CACHE_HOME", home, ".cache"), AppFolder, "models");
+
+    /// <summary>What a user runs to fetch the models; named in every message about missing models.</summary>
+    public const string FetchCommand = "dotnet run --project src/App -- " + AppCommands.FetchModelsName;
+
     public static string Home()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -53,9 +53,14 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
 
     public override void Update() => GetCameraFrameInformation();
 
+    // The camera service owns the device it opened and closes it with itself; the input only lets go of it.
     public override void OnDestroy()
     {
-        backFacingCamera?.Dispose();
+        if (backFacingCamera is { IsPlaying: true })
+        {
+            backFacingCamera.Stop();
+        }
+
         backFacingCamera = null;
     }
 

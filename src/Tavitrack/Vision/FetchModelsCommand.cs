@@ -4,7 +4,7 @@ namespace Tavitrack.Vision;
 public static class FetchModelsCommand
 {
     /// <summary>Writes one progress line per step to <paramref name="output"/>; returns 0 when the models are ready, 1 otherwise.</summary>
-    public static int Run(TextWriter output, string? modelFolder = null, IPackageFetcher? fetcher = null)
+    public static int Run(TextWriter output, string modelFolder, IPackageFetcher? fetcher = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         var result = ModelStore.EnsureModels(modelFolder, output.WriteLine, fetcher);

@@ -59,13 +59,14 @@ public sealed class VisionEngine : ITrackingEngine
     /// and load; otherwise null and the reason, in a sentence that says how to get them. Never throws.
     /// </summary>
     /// <param name="progress">the fetch's progress lines, when it fetches</param>
-    public static VisionEngine? TryCreate(out string reason, string? modelFolder = null, bool fetchIfMissing = false,
-        Action<string>? progress = null, Func<double>? clock = null, Action<string>? log = null)
+    /// <param name="fetchCommand">the command that fetches the models, for the reason when there are none</param>
+    public static VisionEngine? TryCreate(out string reason, string modelFolder, bool fetchIfMissing = false,
+        Action<string>? progress = null, Func<double>? clock = null, Action<string>? log = null, string? fetchCommand = null)
     {
         var models = ModelStore.TryLocate(modelFolder);
         if (models is null && fetchIfMissing)
         {
-            var fetched = ModelStore.EnsureModels(modelFolder, progress);
+            var fetched = ModelStore.EnsureModels(modelFolder, progress, fetchCommand: fetchCommand);
             if (!fetched.Ok)
             {
                 reason = fetched.Error!;
@@ -75,7 +76,7 @@ public sealed class VisionEngine : ITrackingEngine
         }
         if (models is null)
         {
-            reason = $"no hand models yet; `{ModelStore.FetchCommand}` fetches them";
+            reason = fetchCommand is null ? "no hand models yet" : $"no hand models yet; `{fetchCommand}` fetches them";
             return null;
         }
         try

@@ -1,4 +1,5 @@
 using App.Cli;
+using App.Startup;
 
 namespace App.Tests.EndToEnd;
 
@@ -48,15 +49,15 @@ public sealed class CommandLineStartTests : IDisposable
 
     private int Run()
     {
-        HeadlessApp.ResetStatics();
+        AppStatics.ResetAll();
         try
         {
-            return AppCli.Run(["--headless", "--frames", "5", "--settings", SettingsPath, "--log", LogPath], AppHost.Run,
+            return AppCli.Run(["--headless", "--frames", "5", "--settings", SettingsPath, "--log", LogPath], AppRoot.Run,
                 TextWriter.Null, TextWriter.Null);
         }
         finally
         {
-            HeadlessApp.ResetStatics();
+            AppStatics.ResetAll();
         }
     }
 }

@@ -1,3 +1,4 @@
+using App.Startup;
 using Engine;
 using Engine.Cameras;
 using Engine.Hosting;
@@ -13,10 +14,11 @@ namespace App.Tests.EndToEnd;
 internal sealed class HeadlessApp : IDisposable
 {
     private readonly DesktopCameraService _cameras;
+    private readonly TrackingSetup _tracking;
 
     public HeadlessApp(string settingsPath, int width = 1280, int height = 720)
     {
-        ResetStatics();
+        AppStatics.ResetAll();
         Clock = new ManualClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Settings = new JsonSettingsStore(settingsPath, Log);
         Device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
@@ -24,10 +26,11 @@ internal sealed class HeadlessApp : IDisposable
         var services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings, device: Device, cameras: _cameras);
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height }, services);
         var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height };
-        MainScene.Build(Scene, config);
+        _tracking = TrackingSetup.Create(config, _cameras, Log, Clock);
+        MainScene.Build(Scene, config, _tracking);
 
         // The script moves the hand; the built-in demo must not.
-        var driver = Scene.Find(SimulationSetup.DriverObjectName)!.GetComponent<SimulatedHandDriver>()!;
+        var driver = Scene.Find(SimulationScene.DriverObjectName)!.GetComponent<SimulatedHandDriver>()!;
         driver.Enabled = false;
         Hand = driver.Hand;
         Hand.Pose = HandPose.Default with { Hidden = true };
@@ -82,20 +85,8 @@ internal sealed class HeadlessApp : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _tracking.Dispose();
         _cameras.Dispose();
-        ResetStatics();
-    }
-
-    /// <summary>The managers are single instances with static events; each run starts from none.</summary>
-    public static void ResetStatics()
-    {
-        InputManagerBaseClass.ClearListeners();
-        TaviUtils.ResetStatics();
-        TaviTrackManager.ResetStatics();
-        TaviEvents.ResetStatics();
-        GizmoManager.ResetStatics();
-        SkeletonManager.ResetStatics();
-        CategoryManager.ResetStatics();
-        IconMainMenu.ResetStatics();
+        AppStatics.ResetAll();
     }
 }

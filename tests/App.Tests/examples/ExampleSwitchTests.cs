@@ -1,3 +1,4 @@
+using App.Startup;
 using App.Tests.Overlays;
 using Engine.Rendering;
 using TaviTrack.UI.Buttons;
@@ -12,7 +13,6 @@ public sealed class ExampleSwitchTests
     {
         public Fixture(AppConfig? config = null, bool fingerInfo = false, bool menu = false)
         {
-            CategoryManager.ResetStatics();
             Rig = new GizmoRig(new OverlayScene(), switches: g => g.ShowFingerInfo = fingerInfo);
             Parts = ExampleScene.Build(S.Scene, config ?? new AppConfig());
             Menu = menu ? MenuScene.Build(S.Scene) : null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Startup;
 using App.Tests.Tracking;
 using Engine;
 using Engine.Ui;
@@ -15,7 +16,7 @@ internal sealed class FeatureScene : IDisposable
 {
     public FeatureScene(params string[] leaveOut)
     {
-        ResetStatics();
+        AppStatics.ResetAll();
         Services = EngineServices.CreateFakes(Clock, Log);
         Scene = new Scene(Services);
         bool Has(string name) => !leaveOut.Contains(name);
@@ -154,15 +155,5 @@ internal sealed class FeatureScene : IDisposable
         return inner;
     }
 
-    public void Dispose() => ResetStatics();
-
-    private static void ResetStatics()
-    {
-        InputManagerBaseClass.ClearListeners();
-        TaviUtils.ResetStatics();
-        TaviTrackManager.ResetStatics();
-        TaviEvents.ResetStatics();
-        IconMainMenu.ResetStatics();
-        CategoryManager.ResetStatics();
-    }
+    public void Dispose() => AppStatics.ResetAll();
 }

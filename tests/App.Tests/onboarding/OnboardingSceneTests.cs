@@ -1,3 +1,4 @@
+using App.Startup;
 using Engine;
 using Engine.Ui;
 using Tavitrack;
@@ -13,9 +14,9 @@ public sealed class OnboardingSceneTests : IDisposable
     private readonly ManualClock _clock = new();
     private readonly MemoryLog _log = new();
 
-    public OnboardingSceneTests() => TaviTrackManager.ResetStatics();
+    public OnboardingSceneTests() => AppStatics.ResetAll();
 
-    public void Dispose() => TaviTrackManager.ResetStatics();
+    public void Dispose() => AppStatics.ResetAll();
 
     [Theory]
     [InlineData(1280, 720)]

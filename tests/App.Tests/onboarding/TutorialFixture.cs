@@ -1,3 +1,4 @@
+using App.Startup;
 using Engine;
 using Engine.Ui;
 using Tavitrack;
@@ -20,7 +21,7 @@ internal sealed class TutorialFixture : IDisposable
 
     public TutorialFixture(IReadOnlyDictionary<string, int>? stored = null, bool consentFirst = true, bool secondManager = false)
     {
-        TaviTrackManager.ResetStatics();
+        AppStatics.ResetAll();
         Settings = new MemorySettingsStore(stored);
         Services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings);
         Scene = new Scene(Services);
@@ -197,7 +198,7 @@ internal sealed class TutorialFixture : IDisposable
 
     public List<string> Texts() => Log.Lines.Select(l => l.Text).ToList();
 
-    public void Dispose() => TaviTrackManager.ResetStatics();
+    public void Dispose() => AppStatics.ResetAll();
 
     private void BuildTutorialCanvas()
     {

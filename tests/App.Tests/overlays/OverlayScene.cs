@@ -12,40 +12,6 @@ public sealed class OverlayCollection
     public const string Name = "Overlays";
 }
 
-/// <summary>A library that leaves the hand as the test wrote it.</summary>
-internal sealed class StillLibrary : ITaviTrackLibrary
-{
-    public string Name => "still";
-
-    public void Init(TaviSettings settings)
-    {
-    }
-
-    public void SetResolution(int width, int height)
-    {
-    }
-
-    public void SetFrameArray(nint frame)
-    {
-    }
-
-    public void SetMRFrameArray(nint frame)
-    {
-    }
-
-    public void ProcessFrame(nint handInfo, nint session)
-    {
-    }
-
-    public void Stop()
-    {
-    }
-
-    public void Dispose()
-    {
-    }
-}
-
 /// <summary>
 /// A small scene on fakes: a camera at the origin looking along +z, the orientation and mapping utility and a
 /// tracking manager on a library that never touches the hand. Frames run 20 ms, one fixed step each.
@@ -59,11 +25,6 @@ internal sealed class OverlayScene
 
     public OverlayScene(int screenWidth = 1280, int screenHeight = 960, int deviceOrientation = 3)
     {
-        TaviTrackManager.ResetStatics();
-        TaviUtils.ResetStatics();
-        GizmoManager.ResetStatics();
-        SkeletonManager.ResetStatics();
-
         Clock = new ManualClock();
         Log = new MemoryLog();
         Services = EngineServices.CreateFakes(Clock, Log);
@@ -73,9 +34,7 @@ internal sealed class OverlayScene
         Device.DeviceOrientation = deviceOrientation;
         Scene = new Scene(Services);
 
-        Camera = Scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
-        Utils = Scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
-        Manager = Scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(new StillLibrary()));
+        (Camera, Utils, Manager) = OverlayRig.Build(Scene);
     }
 
     public ManualClock Clock { get; }

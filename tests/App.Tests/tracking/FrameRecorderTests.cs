@@ -1,4 +1,5 @@
 using System.Text.Json;
+using App.Startup;
 using Engine;
 using Engine.Cameras;
 using Tavitrack;
@@ -77,7 +78,9 @@ public sealed class FrameRecorderTests : IDisposable
         var log = new MemoryLog();
         using var cameras = new DesktopCameraService(log, clock, new DesktopCameraOptions { ListWebcams = false });
         var scene = new Scene(EngineServices.CreateFakes(clock, log).With(cameras: cameras));
-        MainScene.Build(scene, new AppConfig { RecordPath = path, Engine = TrackingEngineChoice.None });
+        var config = new AppConfig { RecordPath = path, Engine = TrackingSetup.None };
+        using var tracking = TrackingSetup.Create(config, cameras, log, clock);
+        MainScene.Build(scene, config, tracking);
 
         for (var i = 0; i < 12; i++)
         {

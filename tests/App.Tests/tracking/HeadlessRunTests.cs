@@ -1,5 +1,6 @@
 using System.Text.Json;
 using App.Cli;
+using App.Startup;
 
 namespace App.Tests.Tracking;
 
@@ -8,20 +9,12 @@ public sealed class HeadlessRunTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("headless-run-").FullName;
 
     // Scenes of other tests that were dropped without a host may still listen to the static frame events.
-    public HeadlessRunTests() => ResetStatics();
+    public HeadlessRunTests() => AppStatics.ResetAll();
 
     public void Dispose()
     {
-        ResetStatics();
+        AppStatics.ResetAll();
         Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void ResetStatics()
-    {
-        InputManagerBaseClass.ClearListeners();
-        TaviUtils.ResetStatics();
-        TaviTrackManager.ResetStatics();
-        TaviEvents.ResetStatics();
     }
 
     [Fact]
@@ -35,7 +28,7 @@ public sealed class HeadlessRunTests : IDisposable
             out var message, _ => null, _dir)!;
         Assert.Null(message);
 
-        Assert.Equal(0, AppHost.Run(config with { Camera = "Synthetic camera" }));
+        Assert.Equal(0, AppRoot.Run(config with { Camera = "Synthetic camera" }));
 
         var log = File.ReadAllLines(logPath);
         var firstFrame = Array.FindIndex(log, l => l.Contains("Recording", StringComparison.Ordinal));

@@ -1,4 +1,5 @@
 using App.Cli;
+using App.Startup;
 
 namespace App.Tests.Tracking;
 
@@ -36,10 +37,10 @@ public sealed class TrackingOptionsTests : IDisposable
     [Fact]
     public void ListingCamerasNamesEachWithTheNumberThatPicksIt()
     {
-        using var cameras = TrackingCameras.Create(new AppConfig { VideoPath = "/v.mp4", Camera = "list" }, new Engine.Logging.MemoryLog(), new Engine.Timing.ManualClock());
+        using var cameras = CameraSetup.Create(new AppConfig { VideoPath = "/v.mp4", Camera = "list" }, new Engine.Logging.MemoryLog(), new Engine.Timing.ManualClock());
         var output = new StringWriter();
 
-        Assert.Equal(0, TrackingCameras.List(cameras, output));
+        Assert.Equal(0, CameraSetup.List(cameras, output));
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("0: Video file /v.mp4", lines[0]);

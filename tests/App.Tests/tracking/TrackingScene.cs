@@ -1,3 +1,4 @@
+using App.Startup;
 using Engine;
 using Engine.Cameras;
 
@@ -11,7 +12,7 @@ internal sealed class TrackingScene : IDisposable
 {
     public TrackingScene(double frameSeconds = 1.0 / 60.0, Action<ScriptedCameraService>? cameras = null, bool build = true)
     {
-        ResetStatics();
+        AppStatics.ResetAll();
         FrameSeconds = frameSeconds;
         Cameras = new ScriptedCameraService();
         if (cameras is null)
@@ -70,13 +71,5 @@ internal sealed class TrackingScene : IDisposable
 
     public List<string> Texts() => Log.Lines.Select(l => l.Text).ToList();
 
-    public void Dispose() => ResetStatics();
-
-    private static void ResetStatics()
-    {
-        InputManagerBaseClass.ClearListeners();
-        TaviUtils.ResetStatics();
-        TaviTrackManager.ResetStatics();
-        TaviEvents.ResetStatics();
-    }
+    public void Dispose() => AppStatics.ResetAll();
 }

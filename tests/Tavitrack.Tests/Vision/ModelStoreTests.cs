@@ -98,7 +98,7 @@ public sealed class ModelStoreTests : IDisposable
     [Fact]
     public void FetchFailureSaysWhyAndHowToRetry()
     {
-        var r = ModelStore.EnsureModels(_dir, null, new FakeFetcher(null, "npm is not installed"));
+        var r = ModelStore.EnsureModels(_dir, null, new FakeFetcher(null, "npm is not installed"), TestModels.FetchCommand);
         Assert.False(r.Ok);
         Assert.Equal("Could not fetch the hand models (npm is not installed); run `dotnet run --project src/App -- fetch-models` with npm and network", r.Error);
     }
@@ -119,7 +119,7 @@ public sealed class VisionEngineCreationTests : IDisposable
     [Fact]
     public void WithoutModelsTheEngineSaysWhyAndHowToFetchThem()
     {
-        Assert.Null(VisionEngine.TryCreate(out var reason, _dir));
+        Assert.Null(VisionEngine.TryCreate(out var reason, _dir, fetchCommand: TestModels.FetchCommand));
         Assert.Equal("no hand models yet; `dotnet run --project src/App -- fetch-models` fetches them", reason);
         Assert.False(Directory.Exists(_dir));
     }

@@ -1,8 +1,9 @@
-using Engine;
 using Engine.Cameras;
 
-/// <summary>The desktop's camera service as the command line asks for it.</summary>
-public static class TrackingCameras
+namespace App.Startup;
+
+/// <summary>The desktop's camera service as the command line asks for it; its owner disposes it, and with it every device it opened.</summary>
+internal static class CameraSetup
 {
     public static DesktopCameraService Create(AppConfig config, ILog log, IClock clock)
     {

@@ -4,10 +4,13 @@ using Engine.Hosting;
 using Engine.Software;
 using Engine.Window;
 
-namespace App.Cli;
+namespace App.Startup;
 
-/// <summary>Makes the services and the host the command line asked for, builds the scene and runs it.</summary>
-internal static class AppHost
+/// <summary>
+/// The composition root: makes the log, the clock, the cameras, the tracking library, the host and the scene in the
+/// order each needs the one before, owns every one of them and disposes them in reverse.
+/// </summary>
+internal static class AppRoot
 {
     public const int Failed = 1;
 
@@ -16,26 +19,32 @@ internal static class AppHost
     {
         if (config.ListCameras)
         {
-            using var cameras = TrackingCameras.Create(config, new ConsoleLog(), new SystemClock());
-            return TrackingCameras.List(cameras, Console.Out);
+            using var listed = CameraSetup.Create(config, new ConsoleLog(), new SystemClock());
+            return CameraSetup.List(listed, Console.Out);
         }
 
         using var fileLog = new FileLog(config.LogPath);
         var log = new CompositeLog(new ConsoleLog(), fileLog);
+        // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
+        IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
+        using var cameras = CameraSetup.Create(config, log, clock);
+        // Made before the host and disposed after it: the scene's tracking manager stops the library as the host goes.
+        using var tracking = TrackingSetup.Create(config, cameras, log, clock);
+
         GameHost host;
         try
         {
-            host = Create(config, log);
+            host = CreateHost(config, Services(config, log, clock, cameras));
         }
         catch (WindowUnavailableException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            fileLog.Error(ex.Message);
+            var line = WindowAdvice.For(ex);
+            Console.Error.WriteLine(line);
+            fileLog.Error(line);
             return Failed;
         }
 
         using (host)
-        using (host.Services.Cameras as IDisposable)
         {
             ConsoleCancelEventHandler stop = (_, e) =>
             {
@@ -47,7 +56,7 @@ internal static class AppHost
             var stopFitting = static () => { };
             try
             {
-                BuildScene(host.Scene, config);
+                MainScene.Build(host.Scene, config, tracking);
                 stopFitting = WindowFit.FollowCamera(host, config);
                 if (config.Headless && config.Frames is null)
                 {
@@ -71,19 +80,19 @@ internal static class AppHost
         }
     }
 
-    public static GameHost Create(AppConfig config, ILog log)
+    public static EngineServices Services(AppConfig config, ILog log, IClock clock, ICameraService cameras) => new()
     {
-        // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
-        IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
-        var services = new EngineServices
-        {
-            Clock = clock,
-            Log = log,
-            Settings = new JsonSettingsStore(config.SettingsPath, log),
-            Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
-            Input = new FakeInput(),
-            Cameras = TrackingCameras.Create(config, log, clock),
-        };
+        Clock = clock,
+        Log = log,
+        Settings = new JsonSettingsStore(config.SettingsPath, log),
+        Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
+        Input = new FakeInput(),
+        Cameras = cameras,
+    };
+
+    /// <summary>The headless host or the window; the window throws <see cref="WindowUnavailableException"/> when it cannot open.</summary>
+    public static GameHost CreateHost(AppConfig config, EngineServices services)
+    {
         var options = new HostOptions
         {
             Width = config.Width,
@@ -93,6 +102,4 @@ internal static class AppHost
         };
         return config.Headless ? new HeadlessHost(options, services, new SoftwareScreenshots()) : new WindowHost(options, services);
     }
-
-    private static void BuildScene(Scene scene, AppConfig config) => MainScene.Build(scene, config);
 }

@@ -1,6 +1,6 @@
-using App.Cli;
+using App.Startup;
 
-namespace App.Tests.Cli;
+namespace App.Tests.Startup;
 
 public class WindowFitTests
 {

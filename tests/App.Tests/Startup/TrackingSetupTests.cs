@@ -1,16 +1,17 @@
+using App.Startup;
 using App.Tests.Tracking;
 using Engine;
 using Engine.Cameras;
 using Tavitrack;
 
-namespace App.Tests.Simulation;
+namespace App.Tests.Startup;
 
-public sealed class SimulationSceneTests
+public sealed class TrackingSetupTests
 {
     [Theory]
-    [InlineData(TrackingEngineChoice.Auto, "Tracking library: in-process, engine Simulated", true)]
-    [InlineData(TrackingEngineChoice.Simulated, "Tracking library: in-process, engine Simulated", true)]
-    [InlineData(TrackingEngineChoice.None, "Tracking library: in-process, engine NoHand", false)]
+    [InlineData(TrackingSetup.Auto, "Tracking library: in-process, engine Simulated", true)]
+    [InlineData(TrackingSetup.Simulated, "Tracking library: in-process, engine Simulated", true)]
+    [InlineData(TrackingSetup.None, "Tracking library: in-process, engine NoHand", false)]
     public void Synthetic_camera_shows_the_simulated_hand_and_the_library_reports_it(string engine, string chosen, bool handFound)
     {
         using var reset = new TrackingScene(build: false);
@@ -18,7 +19,9 @@ public sealed class SimulationSceneTests
         var log = new MemoryLog();
         using var cameras = new DesktopCameraService(log, clock, new DesktopCameraOptions { ListWebcams = false });
         var scene = new Scene(EngineServices.CreateFakes(clock, log).With(cameras: cameras));
-        MainScene.Build(scene, new AppConfig { Engine = engine });
+        var config = new AppConfig { Engine = engine };
+        using var tracking = TrackingSetup.Create(config, cameras, log, clock);
+        MainScene.Build(scene, config, tracking);
 
         for (var i = 0; i < 10; i++)
         {
@@ -29,7 +32,7 @@ public sealed class SimulationSceneTests
 
         Assert.Single(log.Lines, l => l.Text.StartsWith("Tracking library: ", StringComparison.Ordinal));
         Assert.Contains(chosen, log.Lines.Select(l => l.Text));
-        Assert.NotNull(scene.Find(SimulationSetup.DriverObjectName));
+        Assert.NotNull(scene.Find(SimulationScene.DriverObjectName));
         var hand = TaviTrackManager.Instance!.Hand_infos[0].hand_info;
         Assert.Equal(handFound, hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND);
 
@@ -47,20 +50,20 @@ public sealed class SimulationSceneTests
     [InlineData("none", true, "none")]
     [InlineData("vision", true, "vision")]
     public void Auto_means_the_simulated_hand_only_on_the_synthetic_camera(string choice, bool synthetic, string resolved) =>
-        Assert.Equal(resolved, TrackingEngineChoice.Resolve(choice, synthetic));
+        Assert.Equal(resolved, TrackingSetup.Resolve(choice, synthetic));
 
     [Fact]
     public void Vision_that_cannot_start_reports_no_hand_with_the_reason_in_the_log_and_on_screen()
     {
         var log = new MemoryLog();
         string? failure = null;
-        var engine = TrackingEngineChoice.Create("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log, r => failure = r);
+        var engine = TrackingSetup.CreateEngine("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log, r => failure = r);
         Assert.Equal("NoHand", engine.Name);
         Assert.Equal(["Real tracking could not start (hand models not found); reporting no hand. --simulate shows the simulated hand"], log.Lines.Select(l => l.Text));
         using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(engine);
         Assert.Equal(
             "No hand is tracked: real tracking could not start (hand models not found). --simulate shows the simulated hand",
-            TrackingEngineChoice.Notice(library, "vision", syntheticCamera: false, failure));
+            TrackingSetup.NoticeFor(library, "vision", syntheticCamera: false, failure));
     }
 
     [Theory]
@@ -71,7 +74,7 @@ public sealed class SimulationSceneTests
     public void The_notice_names_the_engine_and_why(string resolved, bool synthetic, string notice)
     {
         using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
-        Assert.Equal(notice, TrackingEngineChoice.Notice(library, resolved, synthetic, visionFailure: null));
+        Assert.Equal(notice, TrackingSetup.NoticeFor(library, resolved, synthetic, visionFailure: null));
     }
 
     [Fact]
@@ -86,9 +89,9 @@ public sealed class SimulationSceneTests
             File.WriteAllText(bad, "0 pose x=0.3\n1 pose gesture=wave\n");
             var log = new MemoryLog();
 
-            Assert.NotNull(SimulationSetup.LoadTimeline(good, log));
-            Assert.Null(SimulationSetup.LoadTimeline(bad, log));
-            Assert.Null(SimulationSetup.LoadTimeline(Path.Combine(dir, "missing.timeline"), log));
+            Assert.NotNull(SimulationScene.LoadTimeline(good, log));
+            Assert.Null(SimulationScene.LoadTimeline(bad, log));
+            Assert.Null(SimulationScene.LoadTimeline(Path.Combine(dir, "missing.timeline"), log));
 
             Assert.Equal($"Simulated hand: playing the timeline {good}", log.Lines[0].Text);
             Assert.StartsWith($"Timeline {bad} refused, line 2: ", log.Lines[1].Text, StringComparison.Ordinal);

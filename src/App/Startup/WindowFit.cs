@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace App.Cli;
+namespace App.Startup;
 
 /// <summary>
 /// Gives the screen the camera's shape when the user named no size, so the image fills it (a portrait video

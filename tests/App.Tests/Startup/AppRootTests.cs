@@ -1,8 +1,9 @@
 using App.Cli;
+using App.Startup;
 
-namespace App.Tests.Cli;
+namespace App.Tests.Startup;
 
-public sealed class AppHostTests : IDisposable
+public sealed class AppRootTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("app-host-").FullName;
 
@@ -17,7 +18,7 @@ public sealed class AppHostTests : IDisposable
         File.WriteAllText(settings, """{"Policy": 1, "Instructions": 1}""");
 
         var code = AppCli.Run(["--headless", "--frames", "3", "--size", "320x240", "--screenshot", shot, "--settings", settings, "--log", log],
-            AppHost.Run, TextWriter.Null, TextWriter.Null);
+            AppRoot.Run, TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(0, code);
         var png = File.ReadAllBytes(shot);

@@ -1,0 +1,10 @@
+namespace Tests.Shared;
+
+/// <summary>Where the tests and benchmarks keep the hand models: the application's own cache, so a machine fetches them once.</summary>
+public static class TestModels
+{
+    public static string Folder => Tavitrack.Vision.ModelStore.CacheFolder("tavitrack-demo");
+
+    /// <summary>What the application tells a user to run to fetch the models.</summary>
+    public const string FetchCommand = "dotnet run --project src/App -- fetch-models";
+}
