@@ -2,22 +2,52 @@ using System.Numerics;
 
 namespace Tavitrack.Vision;
 
-/// <summary>What one frame's landmarks show, before any filtering over time.</summary>
-internal enum HandPose { Open, Fist, Pointing, Pinch }
+/// <summary>What one frame's landmarks show, before any filtering over time. Other: no code fits (a V, one
+/// little finger up, a relaxed half-closed hand).</summary>
+internal enum HandPose { Open, Fist, Pointing, Pinch, Other }
 
-/// <summary>Per-frame reading of the landmarks: curled fingers, pinch, pose.</summary>
+internal enum FingerState { Extended, Bent, Curled }
+
+/// <summary>Per-frame reading of the landmarks: each finger by its joint angles, the pinch, the pose.</summary>
 internal static class HandPoseReader
 {
-    private static readonly int[] Fingers = [5, 9, 13, 17];
+    private static readonly int[] Fingers = [HandGeometry.IndexMcp, HandGeometry.MiddleMcp, HandGeometry.RingMcp, HandGeometry.PinkyMcp];
 
-    /// <summary>A finger is curled when its tip is nearer the wrist than its middle joint is (in 3-D).</summary>
-    public static bool IsCurled(ReadOnlySpan<Vector3> lm, int mcp)
+    /// <summary>
+    /// Total bend of a finger in degrees: the angles at its three joints, each between the bone before and the
+    /// bone after (the bone before the knuckle runs from the wrist). About 0 straight, 180 and more in a fist.
+    /// </summary>
+    public static float Bend(ReadOnlySpan<Vector3> lm, int mcp)
     {
-        var wrist = lm[0];
-        var pip = lm[mcp + 1];
-        var tip = lm[mcp + 3];
-        return Vector3.Distance(tip, wrist) < Vector3.Distance(pip, wrist) * 1.05f;
+        var total = 0f;
+        var from = lm[HandGeometry.Wrist];
+        for (var j = mcp; j < mcp + 3; j++)
+        {
+            total += Angle(lm[j] - from, lm[j + 1] - lm[j]);
+            from = lm[j];
+        }
+        return total;
     }
+
+    private static float Angle(Vector3 a, Vector3 b)
+    {
+        var n = a.Length() * b.Length();
+        return n <= 1e-9f ? 0 : MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / n, -1f, 1f)) * (180 / MathF.PI);
+    }
+
+    /// <summary>
+    /// Extended fingers bend up to ~40° in all on real hands, fingers in a fist 160° and more; a finger folded at
+    /// its knuckle only (the fingers beside a pointing index) bends ~100°. In between a finger is neither.
+    /// </summary>
+    public const float ExtendedBend = 60, CurledBend = 95;
+
+    public static FingerState Finger(ReadOnlySpan<Vector3> lm, int mcp)
+    {
+        var bend = Bend(lm, mcp);
+        return bend <= ExtendedBend ? FingerState.Extended : bend >= CurledBend ? FingerState.Curled : FingerState.Bent;
+    }
+
+    public static bool IsCurled(ReadOnlySpan<Vector3> lm, int mcp) => Finger(lm, mcp) == FingerState.Curled;
 
     public static int CurledCount(ReadOnlySpan<Vector3> lm)
     {
@@ -37,204 +67,49 @@ internal static class HandPoseReader
     public static float PinchDistance(ReadOnlySpan<Vector3> lm) =>
         Vector3.Distance(lm[HandGeometry.ThumbTip], lm[HandGeometry.IndexTip]) / HandGeometry.PalmSize(lm);
 
-    public const float PinchClose = 0.25f;
-    public const float PinchOpen = 0.4f;
+    /// <summary>
+    /// Tips together: touching tips sit about a finger's width apart, ~0.15 palm sizes. A relaxed hand rests at
+    /// 0.25–0.4, so the pinch opens again at <see cref="PinchOpen"/>, before the tips reach a resting hand's gap.
+    /// </summary>
+    public const float PinchClose = 0.22f, PinchOpen = 0.3f;
 
-    /// <param name="wasPinching">hysteresis: a pinch stays closed until the tips part by <see cref="PinchOpen"/></param>
+    /// <summary>An index bent further than this is tucked into a fist, whatever the thumb touches.</summary>
+    public const float PinchMaxIndexBend = 150;
+
+    /// <param name="wasPinching">the previous frame read a pinch: it holds until the tips part by <see cref="PinchOpen"/></param>
     public static HandPose Read(ReadOnlySpan<Vector3> lm, bool wasPinching)
     {
-        var curled = CurledCount(lm);
-        if (curled == 4)
-        {
-            return HandPose.Fist;
-        }
-        // The index often bends to meet the thumb, so a pinch is read before the finger count.
+        var index = Finger(lm, HandGeometry.IndexMcp);
+        var middle = Finger(lm, HandGeometry.MiddleMcp);
+        var ring = Finger(lm, HandGeometry.RingMcp);
+        var little = Finger(lm, HandGeometry.PinkyMcp);
+
+        // The other three fingers all straight (an "OK") or all folded; half-bent ones are a resting hand.
+        var othersAgree = middle == ring && ring == little && middle != FingerState.Bent;
         var pinch = PinchDistance(lm);
-        if (pinch < PinchClose || (wasPinching && pinch < PinchOpen))
+        if (othersAgree && Bend(lm, HandGeometry.IndexMcp) <= PinchMaxIndexBend
+            && (pinch <= PinchClose || (wasPinching && pinch <= PinchOpen)))
         {
             return HandPose.Pinch;
         }
 
-        if (!IsCurled(lm, 5) && curled == 3)
+        if (index == FingerState.Curled && middle == FingerState.Curled && ring == FingerState.Curled && little == FingerState.Curled)
+        {
+            return HandPose.Fist;
+        }
+
+        if (index == FingerState.Extended && middle == FingerState.Extended && ring == FingerState.Extended && little == FingerState.Extended)
+        {
+            return HandPose.Open;
+        }
+
+        // The little finger of a pointing hand often rests half bent against the thumb.
+        if (index == FingerState.Extended && middle == FingerState.Curled && ring == FingerState.Curled && little != FingerState.Extended)
         {
             return HandPose.Pointing;
         }
 
-        return HandPose.Open;
-    }
-}
-
-/// <summary>
-/// The gesture state over frames: a temporal filter on the pose, the continuous gesture and class, and the
-/// one-frame triggers (pick, drop, click, grab, release, swipes) from the filtered pose and the palm's motion.
-/// </summary>
-internal sealed class GestureTracker
-{
-    /// <summary>A pinch shorter than this is a click; one that lasts this long is a pick.</summary>
-    public const double PickSeconds = 0.35;
-    private const double SwipeWindow = 0.15;
-    private const double SwipeCooldown = 0.6;
-    /// <summary>Palm speed, in image sizes per second, that makes a swipe.</summary>
-    public const float SwipeSpeed = 1.5f;
-
-    private readonly float[] _votes = new float[4];
-    private HandPose _pose = HandPose.Open;
-    private bool _hasPose;
-    private double _pinchStart;
-    private bool _picked;
-    private bool _grabbed;
-    private double _lastSwipe = double.NegativeInfinity;
-    private readonly (double T, Vector2 P)[] _history = new (double, Vector2)[16];
-    private int _historyCount;
-    private int _historyHead;
-
-    public HandPose Pose => _pose;
-
-    public void Reset()
-    {
-        Array.Clear(_votes);
-        _pose = HandPose.Open;
-        _hasPose = false;
-        _picked = _grabbed = false;
-        _historyCount = 0;
-    }
-
-    /// <summary>
-    /// One tracked frame. <paramref name="smoothing"/> in [0, 1): how much of the past votes carry over, so 0
-    /// follows every frame and larger values need the new pose to persist longer. <paramref name="palm"/> is in
-    /// reported coordinates (x right, y up, image sizes).
-    /// </summary>
-    public (TaviClass Class, TaviGestureContinuous Continuous, TaviGestureTrigger Trigger) Update(
-        HandPose raw, Vector2 palm, double time, float smoothing)
-    {
-        smoothing = Math.Clamp(float.IsFinite(smoothing) ? smoothing : 0, 0, 0.95f);
-        var previous = _pose;
-        if (!_hasPose)
-        {
-            // A hand first seen closed has made no gesture yet: no transition from the default pose.
-            _votes[(int)raw] = 1;
-            _pose = previous = raw;
-            _hasPose = true;
-            if (raw == HandPose.Pinch)
-            {
-                _pinchStart = time;
-            }
-        }
-        else
-        {
-            for (var i = 0; i < _votes.Length; i++)
-            {
-                _votes[i] = _votes[i] * smoothing + (i == (int)raw ? 1 - smoothing : 0);
-            }
-
-            var best = (int)_pose;
-            for (var i = 0; i < _votes.Length; i++)
-            {
-                if (_votes[i] > _votes[best] + 1e-6f)
-                {
-                    best = i;
-                }
-            }
-
-            _pose = (HandPose)best;
-        }
-
-        var trigger = TaviGestureTrigger.NO_GESTURE;
-        if (_pose != previous)
-        {
-            if (previous == HandPose.Pinch)
-            {
-                trigger = _picked ? TaviGestureTrigger.DROP : TaviGestureTrigger.CLICK;
-                _picked = false;
-            }
-            if (_pose == HandPose.Pinch)
-            {
-                _pinchStart = time;
-            }
-
-            if (_pose == HandPose.Fist && !_grabbed)
-            {
-                trigger = TaviGestureTrigger.GRAB_GESTURE;
-                _grabbed = true;
-            }
-            else if (_grabbed && _pose == HandPose.Open)
-            {
-                trigger = TaviGestureTrigger.RELEASE_GESTURE;
-                _grabbed = false;
-            }
-        }
-        else if (_pose == HandPose.Pinch && !_picked && time - _pinchStart >= PickSeconds)
-        {
-            trigger = TaviGestureTrigger.PICK;
-            _picked = true;
-        }
-
-        var swipe = Swipe(palm, time);
-        if (trigger == TaviGestureTrigger.NO_GESTURE && _pose == HandPose.Open && swipe != TaviGestureTrigger.NO_GESTURE)
-        {
-            trigger = swipe;
-            _lastSwipe = time;
-        }
-
-        var continuous = _pose switch
-        {
-            HandPose.Fist => TaviGestureContinuous.CLOSED_HAND_GESTURE,
-            HandPose.Pointing => TaviGestureContinuous.POINTER_GESTURE,
-            HandPose.Pinch => _picked ? TaviGestureContinuous.HOLD_GESTURE : TaviGestureContinuous.OPEN_PINCH_GESTURE,
-            _ => TaviGestureContinuous.OPEN_HAND_GESTURE,
-        };
-        var cls = _pose switch
-        {
-            HandPose.Pinch => TaviClass.PINCH_GESTURE,
-            HandPose.Pointing => TaviClass.POINTER_GESTURE,
-            _ => TaviClass.GRAB_GESTURE,
-        };
-        return (cls, continuous, trigger);
-    }
-
-    private TaviGestureTrigger Swipe(Vector2 palm, double time)
-    {
-        _history[_historyHead] = (time, palm);
-        _historyHead = (_historyHead + 1) % _history.Length;
-        _historyCount = Math.Min(_historyCount + 1, _history.Length);
-        if (time - _lastSwipe < SwipeCooldown)
-        {
-            return TaviGestureTrigger.NO_GESTURE;
-        }
-        // The oldest sample still inside the window gives the speed over it.
-        for (var k = _historyCount - 1; k >= 1; k--)
-        {
-            var (t, p) = _history[(_historyHead - 1 - k + 2 * _history.Length) % _history.Length];
-            var dt = time - t;
-            if (dt > SwipeWindow)
-            {
-                continue;
-            }
-
-            if (dt <= 1e-4)
-            {
-                break;
-            }
-
-            var v = (palm - p) / (float)dt;
-            if (v.Length() < SwipeSpeed)
-            {
-                break;
-            }
-
-            if (MathF.Abs(v.X) > 2 * MathF.Abs(v.Y))
-            {
-                return v.X > 0 ? TaviGestureTrigger.SWIPE_RIGHT : TaviGestureTrigger.SWIPE_LEFT;
-            }
-
-            if (MathF.Abs(v.Y) > 2 * MathF.Abs(v.X))
-            {
-                return v.Y > 0 ? TaviGestureTrigger.SWIPE_UP : TaviGestureTrigger.SWIPE_DOWN;
-            }
-
-            break;
-        }
-        return TaviGestureTrigger.NO_GESTURE;
+        return HandPose.Other;
     }
 }
 

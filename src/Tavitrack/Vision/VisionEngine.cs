@@ -159,6 +159,8 @@ public sealed class VisionEngine : ITrackingEngine
         if (lite != _lite || turns != _turns || width != _width || height != _height)
         {
             Lose();
+            // Another image: positions and poses so far no longer compare with the new ones.
+            _gestures.Reset();
         }
 
         (_lite, _turns, _width, _height) = (lite, turns, width, height);
@@ -199,9 +201,9 @@ public sealed class VisionEngine : ITrackingEngine
         SetHandFields(ref hand, _smoothed, uw, uh, landmarker.Presence, isRight, features);
         if (features.gestures != 0)
         {
-            var pose = HandPoseReader.Read(_smoothed, _gestures.Pose == HandPose.Pinch);
+            var pose = HandPoseReader.Read(_smoothed, _gestures.RawPose == HandPose.Pinch);
             var pc = hand.tracking_info.palm_center;
-            var (cls, cont, trig) = _gestures.Update(pose, new Vector2(pc.x, pc.y), now, session.gesture_smoothing_controller);
+            var (cls, cont, trig) = _gestures.Update(pose, new Vector2(pc.x, pc.y), uw, uh, now, session.gesture_smoothing_controller);
             hand.gesture_info.tavi_class = (int)cls;
             hand.gesture_info.tavi_gesture_continuous = (int)cont;
             hand.gesture_info.tavi_gesture_trigger = (int)trig;
@@ -256,6 +258,10 @@ public sealed class VisionEngine : ITrackingEngine
         }
     }
 
+    /// <summary>
+    /// The hand is lost in this frame. The gesture state stays: across a short gap a stroke or a held pose goes
+    /// on, and the tracker itself starts afresh when the hand stays away longer.
+    /// </summary>
     private void Lose()
     {
         _tracking = false;
@@ -264,7 +270,6 @@ public sealed class VisionEngine : ITrackingEngine
             _filters[i].Reset();
         }
 
-        _gestures.Reset();
         _fresh = true;
     }
 

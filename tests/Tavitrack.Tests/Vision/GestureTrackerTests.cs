@@ -19,7 +19,7 @@ public class GestureTrackerTests
         {
             var pose = HandPoseReader.Read(lm, tracker.Pose == HandPose.Pinch);
             var palm = new Vector2(lm[9].X / 640, 1 - lm[9].Y / 480);
-            results.Add(tracker.Update(pose, palm, t, smoothing));
+            results.Add(tracker.Update(pose, palm, 640, 480, t, smoothing));
             t += 1 / Fps;
         }
         return results;
