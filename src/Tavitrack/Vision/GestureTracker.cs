@@ -27,6 +27,7 @@ internal sealed class GestureTracker
     /// <summary>Time between tracked frames after which the hand counts as gone: a loss of about 0.2 s is bridged.</summary>
     public const double MaxGapSeconds = 0.25;
 
+    private const double MaxFrameSeconds = 0.05;
     private const double Eps = 1e-9;
 
     private readonly SwipeDetector _swipes = new();
@@ -75,6 +76,9 @@ internal sealed class GestureTracker
             Reset();
         }
 
+        // Each frame stands for the time since the one before (a pose read in three frames at 25 fps has lasted
+        // 0.12 s), but no more than a slow camera's frame: time without the hand shows no pose.
+        var frame = double.IsNaN(_lastTime) ? 0 : Math.Min(time - _lastTime, MaxFrameSeconds);
         _lastTime = time;
         _raw = raw;
         var trigger = TaviGestureTrigger.NO_GESTURE;
@@ -97,7 +101,7 @@ internal sealed class GestureTracker
                 _candidateSince = time;
             }
 
-            if (_candidate != _pose && time - _candidateSince >= HoldFor(smoothing) - Eps)
+            if (_candidate != _pose && time - _candidateSince + frame >= HoldFor(smoothing) - Eps)
             {
                 trigger = Change(_pose, _candidate, _candidateSince);
                 _pose = _candidate;
@@ -173,9 +177,10 @@ internal sealed class GestureTracker
             }
         }
 
-        if (to == HandPose.Fist && !_grabbed)
+        if (to == HandPose.Fist && !_grabbed && from is HandPose.Open or HandPose.Other)
         {
-            // Only a fist that follows a held open hand; a pointing or pinching hand that closes grabs nothing.
+            // Only a fist that follows a held open hand, at most through half-bent fingers; a pointing or
+            // pinching hand that closes grabs nothing.
             var heldOpen = !double.IsNaN(_openSince) && _openUntil - _openSince >= OpenHoldSeconds - Eps;
             _grabPending = heldOpen && since - _openUntil <= ClosingSeconds + Eps;
         }

@@ -6,7 +6,7 @@ namespace Tavitrack.Vision;
 /// little finger up, a relaxed half-closed hand).</summary>
 internal enum HandPose { Open, Fist, Pointing, Pinch, Other }
 
-internal enum FingerState { Extended, Bent, Curled }
+internal enum FingerState { Extended, Bent, Folded }
 
 /// <summary>Per-frame reading of the landmarks: each finger by its joint angles, the pinch, the pose.</summary>
 internal static class HandPoseReader
@@ -36,25 +36,24 @@ internal static class HandPoseReader
     }
 
     /// <summary>
-    /// Extended fingers bend up to ~40° in all on real hands, fingers in a fist 160° and more; a finger folded at
-    /// its knuckle only (the fingers beside a pointing index) bends ~100°. In between a finger is neither.
+    /// Straight fingers of real hands bend up to ~40° in all, fingers folded beside a pointing index ~100° (some at
+    /// the knuckle only) and more, fingers in a fist 160° and more. Between straight and folded a finger is half
+    /// bent, as in a resting hand.
     /// </summary>
-    public const float ExtendedBend = 60, CurledBend = 95;
+    public const float ExtendedBend = 60, FoldedBend = 95, FistBend = 140;
 
-    public static FingerState Finger(ReadOnlySpan<Vector3> lm, int mcp)
-    {
-        var bend = Bend(lm, mcp);
-        return bend <= ExtendedBend ? FingerState.Extended : bend >= CurledBend ? FingerState.Curled : FingerState.Bent;
-    }
+    public static FingerState Finger(ReadOnlySpan<Vector3> lm, int mcp) => StateOf(Bend(lm, mcp));
 
-    public static bool IsCurled(ReadOnlySpan<Vector3> lm, int mcp) => Finger(lm, mcp) == FingerState.Curled;
+    private static FingerState StateOf(float bend) =>
+        bend <= ExtendedBend ? FingerState.Extended : bend >= FoldedBend ? FingerState.Folded : FingerState.Bent;
 
+    /// <summary>Fingers (thumb aside) folded down: the hand's state level, 0 (open) to 4.</summary>
     public static int CurledCount(ReadOnlySpan<Vector3> lm)
     {
         var n = 0;
         foreach (var f in Fingers)
         {
-            if (IsCurled(lm, f))
+            if (Finger(lm, f) == FingerState.Folded)
             {
                 n++;
             }
@@ -79,21 +78,19 @@ internal static class HandPoseReader
     /// <param name="wasPinching">the previous frame read a pinch: it holds until the tips part by <see cref="PinchOpen"/></param>
     public static HandPose Read(ReadOnlySpan<Vector3> lm, bool wasPinching)
     {
-        var index = Finger(lm, HandGeometry.IndexMcp);
-        var middle = Finger(lm, HandGeometry.MiddleMcp);
-        var ring = Finger(lm, HandGeometry.RingMcp);
-        var little = Finger(lm, HandGeometry.PinkyMcp);
+        float ib = Bend(lm, HandGeometry.IndexMcp), mb = Bend(lm, HandGeometry.MiddleMcp),
+            rb = Bend(lm, HandGeometry.RingMcp), lb = Bend(lm, HandGeometry.PinkyMcp);
+        FingerState index = StateOf(ib), middle = StateOf(mb), ring = StateOf(rb), little = StateOf(lb);
 
         // The other three fingers all straight (an "OK") or all folded; half-bent ones are a resting hand.
         var othersAgree = middle == ring && ring == little && middle != FingerState.Bent;
         var pinch = PinchDistance(lm);
-        if (othersAgree && Bend(lm, HandGeometry.IndexMcp) <= PinchMaxIndexBend
-            && (pinch <= PinchClose || (wasPinching && pinch <= PinchOpen)))
+        if (othersAgree && ib <= PinchMaxIndexBend && (pinch <= PinchClose || (wasPinching && pinch <= PinchOpen)))
         {
             return HandPose.Pinch;
         }
 
-        if (index == FingerState.Curled && middle == FingerState.Curled && ring == FingerState.Curled && little == FingerState.Curled)
+        if (ib >= FistBend && mb >= FistBend && rb >= FistBend && lb >= FistBend)
         {
             return HandPose.Fist;
         }
@@ -104,7 +101,7 @@ internal static class HandPoseReader
         }
 
         // The little finger of a pointing hand often rests half bent against the thumb.
-        if (index == FingerState.Extended && middle == FingerState.Curled && ring == FingerState.Curled && little != FingerState.Extended)
+        if (index == FingerState.Extended && middle == FingerState.Folded && ring == FingerState.Folded && little != FingerState.Extended)
         {
             return HandPose.Pointing;
         }

@@ -22,14 +22,46 @@ public class HandDerivationTests
     [InlineData("Fist", "Fist", 4)]
     [InlineData("Pointing", "Pointing", 3)]
     [InlineData("Pinch", "Pinch", 1)]
-    public void PoseAndStateOfKnownHandsOnEitherSideAndHand(string shapeName, string poseName, int curled)
+    [InlineData("ClosedPinch", "Pinch", 4)]
+    [InlineData("V", "Other", 2)]
+    [InlineData("Relaxed", "Other", 0)]
+    public void PoseAndStateOfKnownHandsOnEitherSideAndHand(string shapeName, string poseName, int folded)
     {
         var pose = Enum.Parse<HandPose>(poseName);
         var right = RightPalm(Enum.Parse<Shape>(shapeName));
         foreach (var lm in new[] { right, Mirror(right), Transform(right, 0.5f, new Vector2(40, -30), 0.6f) })
         {
             Assert.Equal(pose, HandPoseReader.Read(lm, wasPinching: false));
-            Assert.Equal(curled, HandPoseReader.CurledCount(lm));
+            Assert.Equal(folded, HandPoseReader.CurledCount(lm));
+        }
+    }
+
+    [Theory]
+    // Letters of the spelling video and the photographs, as MediaPipe's own landmarks show them.
+    [InlineData("video 30", "Pointing")] // the index held sideways, the middle finger folded at its knuckle
+    [InlineData("video 145", "Pointing")] // the index up, the others round onto the thumb
+    [InlineData("video 89", "Other")] // a V
+    [InlineData("video 170", "Other")] // index and middle up, apart
+    [InlineData("video 70", "Other")] // the little finger up
+    [InlineData("video 100", "Fist")]
+    [InlineData("video 230", "Fist")] // the fingertips down on the thumb
+    [InlineData("video 280", "Fist")]
+    [InlineData("pointing.jpg", "Pointing")]
+    [InlineData("index_half_curled.jpg", "Other")]
+    [InlineData("fist.jpg", "Fist")]
+    [InlineData("two_open_hands_back.jpg", "Open")]
+    public void PosesOfRealHandsFromTheirJointAngles(string source, string poseName)
+    {
+        using var doc = RealHands.Reference();
+        var parts = source.Split(' ');
+        var (hands, w, h) = parts[0] == "video"
+            ? (doc.RootElement.GetProperty("video").GetProperty("frames")[int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)].GetProperty("hands"), 620, 1080)
+            : (doc.RootElement.GetProperty("images").GetProperty(source), source == "two_open_hands_back.jpg" ? 720 : 480, source == "two_open_hands_back.jpg" ? 382 : 640);
+        foreach (var hand in RealHands.Hands(hands))
+        {
+            // MediaPipe's depth is in about the image width's scale, like x.
+            var lm = hand.Landmarks.Select(p => new Vector3(p[0] * w, p[1] * h, p[2] * w)).ToArray();
+            Assert.Equal(Enum.Parse<HandPose>(poseName), HandPoseReader.Read(lm, wasPinching: false));
         }
     }
 
@@ -38,8 +70,8 @@ public class HandDerivationTests
     {
         var open = RightPalm(Shape.Open);
         var halfway = open.ToArray();
-        // Thumb tip a third of a palm from the index tip: between closing and opening.
-        halfway[4] = open[8] + new Vector3(0, 33, 0);
+        // Thumb tip a quarter of a palm from the index tip: between closing and opening.
+        halfway[4] = open[8] + new Vector3(0, 26, 0);
         Assert.Equal(HandPose.Open, HandPoseReader.Read(halfway, wasPinching: false));
         Assert.Equal(HandPose.Pinch, HandPoseReader.Read(halfway, wasPinching: true));
         Assert.Equal(HandPose.Open, HandPoseReader.Read(open, wasPinching: true));
