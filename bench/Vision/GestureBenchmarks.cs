@@ -35,7 +35,7 @@ public class GestureBenchmarks
         var lm = _frames[_i % _frames.Length];
         var t = _i / 30.0;
         _i++;
-        var pose = HandPoseReader.Read(lm, _tracker.RawPose == HandPose.Pinch);
+        var pose = HandPoseReader.Read(lm, _tracker.RawPose == PoseReading.Pinch);
         // 0.4 of the image to the right and back every 1.2 s.
         var x = 0.3f + 0.4f * (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * t / 1.2));
         return _tracker.Update(pose, new Vector2(x, 0.5f), W, H, t, Session.DefaultGestureSmoothing).Trigger;

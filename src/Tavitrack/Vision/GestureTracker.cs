@@ -32,11 +32,11 @@ internal sealed class GestureTracker
 
     private readonly SwipeDetector _swipes = new();
     private bool _hasPose;
-    private HandPose _pose = HandPose.Other;
+    private PoseReading _pose = PoseReading.Other;
     private double _poseSince;
-    private HandPose _candidate = HandPose.Other;
+    private PoseReading _candidate = PoseReading.Other;
     private double _candidateSince;
-    private HandPose _raw = HandPose.Other;
+    private PoseReading _raw = PoseReading.Other;
     private double _lastTime = double.NaN;
 
     // The last open hand that held: when it was first read and when last.
@@ -44,15 +44,15 @@ internal sealed class GestureTracker
     private bool _grabbed, _picked, _grabPending, _releasePending;
     private double _lastGrabOrRelease = double.NegativeInfinity;
 
-    public HandPose Pose => _pose;
+    public PoseReading Pose => _pose;
 
     /// <summary>The last frame's reading before any filtering; the pose reader's pinch hysteresis follows it.</summary>
-    public HandPose RawPose => _raw;
+    public PoseReading RawPose => _raw;
 
     public void Reset()
     {
         _hasPose = false;
-        _pose = _candidate = _raw = HandPose.Other;
+        _pose = _candidate = _raw = PoseReading.Other;
         _lastTime = double.NaN;
         _openSince = _openUntil = double.NaN;
         _grabbed = _picked = _grabPending = _releasePending = false;
@@ -69,7 +69,7 @@ internal sealed class GestureTracker
     /// (x right, y up, 0 to 1 across the image of <paramref name="width"/> × <paramref name="height"/> pixels).
     /// </summary>
     public (TaviClass Class, TaviGestureContinuous Continuous, TaviGestureTrigger Trigger) Update(
-        HandPose raw, Vector2 palm, int width, int height, double time, float smoothing)
+        PoseReading raw, Vector2 palm, int width, int height, double time, float smoothing)
     {
         if (!double.IsNaN(_lastTime) && (time - _lastTime > MaxGapSeconds || time < _lastTime))
         {
@@ -88,7 +88,7 @@ internal sealed class GestureTracker
             _hasPose = true;
             _pose = _candidate = raw;
             _poseSince = _candidateSince = time;
-            if (raw == HandPose.Open)
+            if (raw == PoseReading.Open)
             {
                 _openSince = time;
             }
@@ -109,7 +109,7 @@ internal sealed class GestureTracker
             }
         }
 
-        if (_pose == HandPose.Open)
+        if (_pose == PoseReading.Open)
         {
             _openUntil = time;
         }
@@ -119,7 +119,7 @@ internal sealed class GestureTracker
             trigger = Held(time);
         }
 
-        var swipe = _swipes.Update(palm, width, height, _pose is HandPose.Open or HandPose.Pointing, time);
+        var swipe = _swipes.Update(palm, width, height, _pose is PoseReading.Open or PoseReading.Pointing, time);
         if (trigger == TaviGestureTrigger.NO_GESTURE)
         {
             trigger = swipe;
@@ -132,36 +132,36 @@ internal sealed class GestureTracker
 
         var continuous = _pose switch
         {
-            HandPose.Open => TaviGestureContinuous.OPEN_HAND_GESTURE,
-            HandPose.Fist => TaviGestureContinuous.CLOSED_HAND_GESTURE,
-            HandPose.Pointing => TaviGestureContinuous.POINTER_GESTURE,
-            HandPose.Pinch => _picked ? TaviGestureContinuous.HOLD_GESTURE : TaviGestureContinuous.OPEN_PINCH_GESTURE,
+            PoseReading.Open => TaviGestureContinuous.OPEN_HAND_GESTURE,
+            PoseReading.Fist => TaviGestureContinuous.CLOSED_HAND_GESTURE,
+            PoseReading.Pointing => TaviGestureContinuous.POINTER_GESTURE,
+            PoseReading.Pinch => _picked ? TaviGestureContinuous.HOLD_GESTURE : TaviGestureContinuous.OPEN_PINCH_GESTURE,
             _ => TaviGestureContinuous.NO_GESTURE,
         };
         var cls = _pose switch
         {
-            HandPose.Pinch => TaviClass.PINCH_GESTURE,
-            HandPose.Pointing => TaviClass.POINTER_GESTURE,
+            PoseReading.Pinch => TaviClass.PINCH_GESTURE,
+            PoseReading.Pointing => TaviClass.POINTER_GESTURE,
             _ => TaviClass.GRAB_GESTURE,
         };
         return (cls, continuous, trigger);
     }
 
     /// <summary>The trigger of a change of the held pose; <paramref name="since"/> is when the new pose was first read.</summary>
-    private TaviGestureTrigger Change(HandPose from, HandPose to, double since)
+    private TaviGestureTrigger Change(PoseReading from, PoseReading to, double since)
     {
-        if (from == HandPose.Open)
+        if (from == PoseReading.Open)
         {
             _openUntil = since;
         }
-        else if (to == HandPose.Open)
+        else if (to == PoseReading.Open)
         {
             _openSince = since;
         }
 
-        _releasePending = _grabbed && to == HandPose.Open;
+        _releasePending = _grabbed && to == PoseReading.Open;
         _grabPending = false;
-        if (from == HandPose.Pinch)
+        if (from == PoseReading.Pinch)
         {
             var picked = _picked;
             _picked = false;
@@ -171,13 +171,13 @@ internal sealed class GestureTracker
             }
 
             // A pinch that closes into a fist is no click: the tips never parted.
-            if (to != HandPose.Fist)
+            if (to != PoseReading.Fist)
             {
                 return TaviGestureTrigger.CLICK;
             }
         }
 
-        if (to == HandPose.Fist && !_grabbed && from is HandPose.Open or HandPose.Other)
+        if (to == PoseReading.Fist && !_grabbed && from is PoseReading.Open or PoseReading.Other)
         {
             // Only a fist that follows a held open hand, at most through half-bent fingers; a pointing or
             // pinching hand that closes grabs nothing.
@@ -199,7 +199,7 @@ internal sealed class GestureTracker
             return TaviGestureTrigger.GRAB_GESTURE;
         }
 
-        if (_pose == HandPose.Pinch && !_picked && time - _poseSince >= PickSeconds - Eps)
+        if (_pose == PoseReading.Pinch && !_picked && time - _poseSince >= PickSeconds - Eps)
         {
             _picked = true;
             return TaviGestureTrigger.PICK;

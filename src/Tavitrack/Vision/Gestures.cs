@@ -4,7 +4,7 @@ namespace Tavitrack.Vision;
 
 /// <summary>What one frame's landmarks show, before any filtering over time. Other: no code fits (a V, one
 /// little finger up, a relaxed half-closed hand).</summary>
-internal enum HandPose { Open, Fist, Pointing, Pinch, Other }
+internal enum PoseReading { Open, Fist, Pointing, Pinch, Other }
 
 internal enum FingerState { Extended, Bent, Folded }
 
@@ -76,7 +76,7 @@ internal static class HandPoseReader
     public const float PinchMaxIndexBend = 150;
 
     /// <param name="wasPinching">the previous frame read a pinch: it holds until the tips part by <see cref="PinchOpen"/></param>
-    public static HandPose Read(ReadOnlySpan<Vector3> lm, bool wasPinching)
+    public static PoseReading Read(ReadOnlySpan<Vector3> lm, bool wasPinching)
     {
         float ib = Bend(lm, HandGeometry.IndexMcp), mb = Bend(lm, HandGeometry.MiddleMcp),
             rb = Bend(lm, HandGeometry.RingMcp), lb = Bend(lm, HandGeometry.PinkyMcp);
@@ -87,26 +87,26 @@ internal static class HandPoseReader
         var pinch = PinchDistance(lm);
         if (othersAgree && ib <= PinchMaxIndexBend && (pinch <= PinchClose || (wasPinching && pinch <= PinchOpen)))
         {
-            return HandPose.Pinch;
+            return PoseReading.Pinch;
         }
 
         if (ib >= FistBend && mb >= FistBend && rb >= FistBend && lb >= FistBend)
         {
-            return HandPose.Fist;
+            return PoseReading.Fist;
         }
 
         if (index == FingerState.Extended && middle == FingerState.Extended && ring == FingerState.Extended && little == FingerState.Extended)
         {
-            return HandPose.Open;
+            return PoseReading.Open;
         }
 
         // The little finger of a pointing hand often rests half bent against the thumb.
         if (index == FingerState.Extended && middle == FingerState.Folded && ring == FingerState.Folded && little != FingerState.Extended)
         {
-            return HandPose.Pointing;
+            return PoseReading.Pointing;
         }
 
-        return HandPose.Other;
+        return PoseReading.Other;
     }
 }
 

@@ -201,7 +201,7 @@ public sealed class VisionEngine : ITrackingEngine
         SetHandFields(ref hand, _smoothed, uw, uh, landmarker.Presence, isRight, features);
         if (features.gestures != 0)
         {
-            var pose = HandPoseReader.Read(_smoothed, _gestures.RawPose == HandPose.Pinch);
+            var pose = HandPoseReader.Read(_smoothed, _gestures.RawPose == PoseReading.Pinch);
             var pc = hand.tracking_info.palm_center;
             var (cls, cont, trig) = _gestures.Update(pose, new Vector2(pc.x, pc.y), uw, uh, now, session.gesture_smoothing_controller);
             hand.gesture_info.tavi_class = (int)cls;

@@ -22,7 +22,7 @@ public class GestureTrackerTests
         var results = new List<Result>();
         foreach (var (t, lm) in frames)
         {
-            var pose = HandPoseReader.Read(lm, tracker.RawPose == HandPose.Pinch);
+            var pose = HandPoseReader.Read(lm, tracker.RawPose == PoseReading.Pinch);
             var (cls, cont, trig) = tracker.Update(pose, Palm(lm), W, H, t, smoothing);
             results.Add(new Result(t, cls, cont, trig));
         }

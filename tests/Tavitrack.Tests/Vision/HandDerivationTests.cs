@@ -27,7 +27,7 @@ public class HandDerivationTests
     [InlineData("Relaxed", "Other", 0)]
     public void PoseAndStateOfKnownHandsOnEitherSideAndHand(string shapeName, string poseName, int folded)
     {
-        var pose = Enum.Parse<HandPose>(poseName);
+        var pose = Enum.Parse<PoseReading>(poseName);
         var right = RightPalm(Enum.Parse<Shape>(shapeName));
         foreach (var lm in new[] { right, Mirror(right), Transform(right, 0.5f, new Vector2(40, -30), 0.6f) })
         {
@@ -61,7 +61,7 @@ public class HandDerivationTests
         {
             // MediaPipe's depth is in about the image width's scale, like x.
             var lm = hand.Landmarks.Select(p => new Vector3(p[0] * w, p[1] * h, p[2] * w)).ToArray();
-            Assert.Equal(Enum.Parse<HandPose>(poseName), HandPoseReader.Read(lm, wasPinching: false));
+            Assert.Equal(Enum.Parse<PoseReading>(poseName), HandPoseReader.Read(lm, wasPinching: false));
         }
     }
 
@@ -72,9 +72,9 @@ public class HandDerivationTests
         var halfway = open.ToArray();
         // Thumb tip a quarter of a palm from the index tip: between closing and opening.
         halfway[4] = open[8] + new Vector3(0, 26, 0);
-        Assert.Equal(HandPose.Open, HandPoseReader.Read(halfway, wasPinching: false));
-        Assert.Equal(HandPose.Pinch, HandPoseReader.Read(halfway, wasPinching: true));
-        Assert.Equal(HandPose.Open, HandPoseReader.Read(open, wasPinching: true));
+        Assert.Equal(PoseReading.Open, HandPoseReader.Read(halfway, wasPinching: false));
+        Assert.Equal(PoseReading.Pinch, HandPoseReader.Read(halfway, wasPinching: true));
+        Assert.Equal(PoseReading.Open, HandPoseReader.Read(open, wasPinching: true));
     }
 
     [Theory]
