@@ -6,7 +6,7 @@ public sealed class NoHandEngine : ITrackingEngine
     public string Name => "NoHand";
 
     public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand) =>
-        HandInfo.SetInitial(ref hand);
+        HandInfo.SetNoHand(ref hand);
 
     public void Dispose()
     {

@@ -65,7 +65,7 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
         long pixels = (long)Width * Height;
         if (session == 0 || FrameArray == 0 || Width <= 0 || Height <= 0 || pixels > int.MaxValue)
         {
-            HandInfo.SetInitial(ref hand);
+            HandInfo.SetNoHand(ref hand);
             return;
         }
 
@@ -79,7 +79,7 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
         }
         catch (Exception e)
         {
-            HandInfo.SetInitial(ref hand);
+            HandInfo.SetNoHand(ref hand);
             if (!_failureLogged)
             {
                 _failureLogged = true;

@@ -132,7 +132,7 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
         // Native code would read through a null or unsized buffer; answer no hand instead of calling it.
         if (_handle == 0 || session == 0 || _frame == 0 || _width <= 0 || _height <= 0)
         {
-            HandInfo.SetInitial(ref Unsafe.AsRef<HandInfo>((void*)handInfo));
+            HandInfo.SetNoHand(ref Unsafe.AsRef<HandInfo>((void*)handInfo));
             return;
         }
 

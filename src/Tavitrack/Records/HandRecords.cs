@@ -84,7 +84,7 @@ public struct HandInfo
     /// <summary>A <see cref="Warning"/> code.</summary>
     [FieldOffset(3120)] public int warning;
 
-    /// <summary>The result before any frame, and the answer when there is no hand: all zero but class and side −1.</summary>
+    /// <summary>The result before any frame: all zero but class and side −1.</summary>
     public static HandInfo CreateInitial()
     {
         var hand = default(HandInfo);
@@ -93,11 +93,19 @@ public struct HandInfo
         return hand;
     }
 
-    /// <summary>Overwrites <paramref name="hand"/> in place with the initial, no-hand result.</summary>
-    public static void SetInitial(ref HandInfo hand)
+    /// <summary>
+    /// Overwrites <paramref name="hand"/> in place with the library's answer for a frame with no hand: the initial
+    /// result, but with no continuous gesture and no trigger (NO_GESTURE), since 0 is no code of either table.
+    /// </summary>
+    public static void SetNoHand(ref HandInfo hand)
     {
         hand = default;
         hand.gesture_info.tavi_class = (int)TaviClass.NO_HAND;
         hand.gesture_info.hand_side = (int)HandSide.None;
+        hand.gesture_info.tavi_gesture_continuous = (int)TaviGestureContinuous.NO_GESTURE;
+        hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
     }
+
+    /// <summary>The no-hand answer under its older name: the same as <see cref="SetNoHand"/>, not <see cref="CreateInitial"/>.</summary>
+    public static void SetInitial(ref HandInfo hand) => SetNoHand(ref hand);
 }

@@ -9,7 +9,7 @@ namespace Tavitrack.Simulated;
 public sealed class HandPainter
 {
     private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(-0.35f, 0.45f, -0.82f));
-    private readonly HandGeometry _geometry = new();
+    private readonly HandLayout _layout = new();
     private readonly HandRaster _raster = new();
 
     public Rgba32 BackgroundTop { get; set; } = new(58, 66, 84);
@@ -46,9 +46,9 @@ public sealed class HandPainter
             return;
         }
 
-        _geometry.Compute(pose, width, height);
-        var sink = new PaintSink(destination, _geometry.PalmNormal.Z < 0 ? PalmColor : BackColor);
-        _raster.Rasterise(_geometry, ref sink);
+        _layout.Compute(pose, width, height);
+        var sink = new PaintSink(destination, _layout.PalmNormal.Z < 0 ? PalmColor : BackColor);
+        _raster.Rasterise(_layout, ref sink);
     }
 
     /// <summary>Background, then the hand.</summary>

@@ -102,7 +102,7 @@ public struct HandPose
             return pose;
         }
         // The palm's centre lies 0.37 hand lengths from the wrist along the hand.
-        float reach = 0.37f * HandGeometry.HandLengthPixels(Distance, Math.Min(width, height));
+        float reach = 0.37f * HandLayout.HandLengthPixels(Distance, Math.Min(width, height));
         var (sin, cos) = MathF.SinCos(Rotation);
         pose.X = x + (sin * reach / width);
         pose.Y = y - (cos * reach / height);

@@ -33,7 +33,7 @@ internal sealed class HandRaster
     /// <summary>Depth (pixels, away from the camera, relative to the wrist) of the hand's front at a covered pixel.</summary>
     public float DepthAt(int column, int row) => _depth[(row * Width) + column];
 
-    public void Rasterise<TSink>(HandGeometry g, ref TSink sink) where TSink : IHandPixelSink, allows ref struct
+    public void Rasterise<TSink>(HandLayout g, ref TSink sink) where TSink : IHandPixelSink, allows ref struct
     {
         int w = g.Width, h = g.Height;
         if (w * h != _depth.Length)
@@ -66,7 +66,7 @@ internal sealed class HandRaster
         }
     }
 
-    private void FillPalm<TSink>(HandGeometry g, ref TSink sink) where TSink : IHandPixelSink, allows ref struct
+    private void FillPalm<TSink>(HandLayout g, ref TSink sink) where TSink : IHandPixelSink, allows ref struct
     {
         var n = g.PalmNormal;
         var centre = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavitrack.Engines;
 
 namespace Tavitrack.Vision;
 
@@ -211,7 +212,7 @@ internal static class HandContour
             var l = Vector2.Distance(At(seg), At(seg + 1));
             var t = l > 0 ? Math.Clamp((target - segStart) / l, 0, 1) : 0;
             var p = Vector2.Lerp(At(seg), At(seg + 1), t);
-            contour[k] = new Vec3(1 - p.X / width, p.Y / height, 0);
+            contour[k] = HandReport.ContourPoint(p, 0, width, height);
         }
 
         Vector2 At(int i)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavitrack.Engines;
 
 namespace Tavitrack.Vision;
 
@@ -35,9 +36,7 @@ internal static class HandGeometry
     public static HandSide SideOf(ReadOnlySpan<Vector3> lm, bool isRight) =>
         (PalmNormalZ(lm) < 0) == isRight ? HandSide.Palmside : HandSide.Backside;
 
-    private static Vec3 Point(Vector2 p, float z, float w, float h) => new(p.X / w, 1 - p.Y / h, z);
-
-    private static Vec3 Point(Vector3 p, float w, float h) => Point(new Vector2(p.X, p.Y), 0, w, h);
+    private static Vec3 Point(Vector3 p, float w, float h) => HandReport.Point(Xy(p), w, h);
 
     /// <summary>Distance from the lens, 0 (at the lens) to 1 (arm's length or farther), from the hand's size in the image.</summary>
     public static float DepthEstimation(ReadOnlySpan<Vector3> lm, int width, int height)
@@ -61,17 +60,15 @@ internal static class HandGeometry
 
         // The joints are centres; the skin reaches about a finger's half width beyond them.
         var margin = 0.12f * palm;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         foreach (var p in lm)
         {
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            min = Vector2.Min(min, Xy(p));
+            max = Vector2.Max(max, Xy(p));
         }
-        minX = MathF.Max(0, minX - margin); minY = MathF.Max(0, minY - margin);
-        maxX = MathF.Min(w, maxX + margin); maxY = MathF.Min(h, maxY + margin);
-        t.bounding_box.top_left = new Vec3(minX / w, 1 - minY / h, 0);
-        t.bounding_box.width = MathF.Max(0, maxX - minX) / w;
-        t.bounding_box.height = MathF.Max(0, maxY - minY) / h;
+
+        HandReport.Box(min - new Vector2(margin), max + new Vector2(margin), w, h, ref t.bounding_box);
 
         t.poi = Point(lm[IndexTip], w, h);
         var center = (lm[Wrist] + lm[IndexMcp] + lm[MiddleMcp] + lm[RingMcp] + lm[PinkyMcp]) / 5;
@@ -85,34 +82,19 @@ internal static class HandGeometry
         t.finger_tips[3] = Point(lm[RingTip], w, h);
         t.finger_tips[4] = Point(lm[PinkyTip], w, h);
 
+        var axis = Xy(lm[MiddleMcp]) - Xy(lm[Wrist]);
         if (features.wrist_info != 0)
         {
-            var up = Vector2.Normalize(Xy(lm[MiddleMcp]) - Xy(lm[Wrist]) + new Vector2(0, 1e-6f));
-            var across = new Vector2(-up.Y, up.X);
             var half = 0.4f * Vector2.Distance(Xy(lm[IndexMcp]), Xy(lm[PinkyMcp]));
-            var a = Xy(lm[Wrist]) + across * half;
-            var b = Xy(lm[Wrist]) - across * half;
-            (a, b) = a.X <= b.X ? (a, b) : (b, a);
-            t.wristInfo.left_point = Point(a, 0, w, h);
-            t.wristInfo.right_point = Point(b, 0, w, h);
+            HandReport.Wrist(Xy(lm[Wrist]), axis, half, w, h, ref t.wristInfo);
         }
 
         if (features.finger_info != 0)
         {
-            // Around the ring finger's first segment, where a ring sits.
+            // Half the finger's width, from the spacing of the knuckles beside it.
             var mcp = Xy(lm[RingMcp]);
-            var pip = Xy(lm[RingPip]);
-            var mid = Vector2.Lerp(mcp, pip, 0.45f);
-            var along = Vector2.Normalize(pip - mcp + new Vector2(0, 1e-6f));
-            var across = new Vector2(-along.Y, along.X);
             var half = 0.42f * (Vector2.Distance(Xy(lm[MiddleMcp]), mcp) + Vector2.Distance(Xy(lm[PinkyMcp]), mcp)) / 2;
-            var a = mid + across * half;
-            var b = mid - across * half;
-            (a, b) = a.X <= b.X ? (a, b) : (b, a);
-            t.fingerInfo.left_point = Point(a, 0, w, h);
-            t.fingerInfo.right_point = Point(b, 0, w, h);
-            t.fingerInfo.up_point = Point(mid + along * half * 0.35f, 0, w, h);
-            t.fingerInfo.down_point = Point(mid - along * half * 0.35f, 0, w, h);
+            HandReport.Finger(mcp, Xy(lm[RingPip]), axis, half, w, h, ref t.fingerInfo);
         }
 
         ref var s = ref t.skeleton;
@@ -121,7 +103,7 @@ internal static class HandGeometry
         for (var i = 0; i < 21; i++)
         {
             var rel = depth3d ? (lm[i].Z - lm[Wrist].Z) / w : 0;
-            s.joints[i] = new Vec3(1 - lm[i].X / w, 1 - lm[i].Y / h, rel);
+            s.joints[i] = HandReport.SkeletonJoint(Xy(lm[i]), rel, w, h);
             s.orientation_joints[i] = depth3d ? BoneAngles(lm, i) : default;
         }
 
@@ -133,7 +115,7 @@ internal static class HandGeometry
 
         hand.gesture_info.is_right = isRight ? 1 : 0;
         hand.gesture_info.hand_side = (int)SideOf(lm, isRight);
-        hand.warning = (int)EdgeWarning(minX / w, minY / h, maxX / w);
+        hand.warning = (int)HandReport.EdgeWarning(t.bounding_box);
     }
 
     /// <summary>
@@ -149,28 +131,5 @@ internal static class HandGeometry
         var roll = MathF.Atan2(-d.X, -d.Y);
         var tilt = MathF.Atan2(-d.Z, planar);
         return new Vec3(tilt, 0, roll);
-    }
-
-    private const float EdgeMargin = 0.03f;
-
-    /// <summary>One warning at most, the upper edge first (the hand enters from below).</summary>
-    public static Warning EdgeWarning(float left, float top, float right)
-    {
-        if (top <= EdgeMargin)
-        {
-            return Warning.WARNING_APPROACHING_UPPER_EDGE;
-        }
-
-        if (left <= EdgeMargin)
-        {
-            return Warning.WARNING_APPROACHING_LEFT_EDGE;
-        }
-
-        if (right >= 1 - EdgeMargin)
-        {
-            return Warning.WARNING_APPROACHING_RIGHT_EDGE;
-        }
-
-        return Warning.NO_WARNING;
     }
 }

@@ -36,15 +36,7 @@ internal readonly record struct Affine(float A, float B, float C, float D, float
 internal static class ImageSampling
 {
     /// <summary>Clockwise quarter turns that make a frame upright for a device orientation code.</summary>
-    // Matches how the camera background turns the image: 3 (landscape left) is upright, 4 is upside down,
-    // 2 turns a quarter counter-clockwise, and portrait and the flat or unknown codes a quarter clockwise.
-    public static int QuarterTurns(int orientation) => orientation switch
-    {
-        3 => 0,
-        4 => 2,
-        2 => 3,
-        _ => 1,
-    };
+    public static int QuarterTurns(int orientation) => Engines.HandReport.QuarterTurns(orientation);
 
     /// <summary>
     /// Fills a size × size × 3 tensor with a bilinear sample of the frame at map(tensor pixel centre), where map

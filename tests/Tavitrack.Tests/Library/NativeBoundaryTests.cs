@@ -131,6 +131,8 @@ public sealed class NativeBoundaryTests : IDisposable
         library.ProcessFrame(0, session.Address);
 
         Assert.Equal(-1, hand.Value.gesture_info.tavi_class);
+        Assert.Equal(-1, hand.Value.gesture_info.tavi_gesture_trigger);
+        Assert.Equal(-1, hand.Value.gesture_info.tavi_gesture_continuous);
         Assert.Equal(0, session.Value.flag);
     }
 

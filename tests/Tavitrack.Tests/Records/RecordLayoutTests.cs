@@ -113,16 +113,18 @@ public class RecordLayoutTests
     }
 
     [Fact]
-    public void SetInitial_clears_a_used_result()
+    public void SetNoHand_clears_a_used_result_to_the_initial_one_with_no_gestures()
     {
         var hand = default(HandInfo);
         hand.tracking_info.contour_points[150] = new Vec3(1, 2, 3);
         hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.CLICK;
         hand.warning = (int)Warning.WARNING_APPROACHING_LEFT_EDGE;
 
-        HandInfo.SetInitial(ref hand);
+        HandInfo.SetNoHand(ref hand);
 
         var expected = HandInfo.CreateInitial();
+        expected.gesture_info.tavi_gesture_continuous = (int)TaviGestureContinuous.NO_GESTURE;
+        expected.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
         Assert.True(MemoryMarshal.AsBytes(new Span<HandInfo>(ref hand)).SequenceEqual(MemoryMarshal.AsBytes(new Span<HandInfo>(ref expected))));
     }
 

@@ -47,6 +47,8 @@ public class SimulatedEngineTests
         {
             var expected = HandInfo.CreateInitial();
             expected.warning = (int)Warning.WARNING_HAND_NOT_FOUND;
+            expected.gesture_info.tavi_gesture_continuous = (int)TaviGestureContinuous.NO_GESTURE;
+            expected.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
             Assert.Equal(Bytes(expected), Bytes(hand));
         }
     }
@@ -127,7 +129,7 @@ public class SimulatedEngineTests
         var f = new SimulatedFixture();
         f.Session.enabled_features.gestures = 0;
         f.Hand.Fire(TaviGestureTrigger.CLICK);
-        Assert.Equal(0, f.Step().gesture_info.tavi_gesture_trigger);
+        Assert.Equal(-1, f.Step().gesture_info.tavi_gesture_trigger);
         f.Hand.Fire(TaviGestureTrigger.PICK);
         f.Step(HandPose.Default with { Hidden = true });
 
@@ -213,7 +215,7 @@ public class SimulatedEngineTests
         Assert.InRange(t.palm_center.y, box.top_left.y - box.height, box.top_left.y);
     }
 
-    // Any byte of the feature's fields set.
+    // Any byte of the feature's fields set; a gesture that is not computed reads NO_GESTURE.
     private static bool Present(in HandInfo h, string feature)
     {
         ref readonly var t = ref h.tracking_info;
@@ -221,7 +223,7 @@ public class SimulatedEngineTests
         {
             "skeleton_3d" => t.skeleton.confidence != 0 || t.skeleton.joints.AsReadOnlySpan().ContainsAnyExcept(default(Vec3))
                 || t.skeleton.orientation_joints.AsReadOnlySpan().ContainsAnyExcept(default(Vec3)),
-            "gestures" => h.gesture_info.tavi_gesture_continuous != 0 || h.gesture_info.tavi_gesture_trigger != 0,
+            "gestures" => h.gesture_info.tavi_gesture_continuous != -1 || h.gesture_info.tavi_gesture_trigger != -1,
             "wrist_info" => !t.wristInfo.Equals(default(WristInfo)),
             "finger_info" => !t.fingerInfo.Equals(default(FingerInfo)),
             "contour" => t.amount_of_contour_points != 0 || t.contour_points.AsReadOnlySpan().ContainsAnyExcept(default(Vec3)),

@@ -50,6 +50,8 @@ public class VisionEngineTests
             Assert.Equal((int)HandSide.None, hand.gesture_info.hand_side);
             Assert.Equal((int)Warning.WARNING_HAND_NOT_FOUND, hand.warning);
             Assert.Equal(0f, hand.tracking_info.skeleton.confidence);
+            Assert.Equal((int)TaviGestureContinuous.NO_GESTURE, hand.gesture_info.tavi_gesture_continuous);
+            Assert.Equal((int)TaviGestureTrigger.NO_GESTURE, hand.gesture_info.tavi_gesture_trigger);
         }
         Assert.Equal(0, session.flag);
         Assert.Equal(2, engine.DetectorRuns);

@@ -16,7 +16,7 @@ internal struct Capsule
 /// ring, little from base to tip), their radii, the palm and the capsules that make its silhouette. Coordinates are
 /// frame pixels with x to the right, y up from the bottom and z away from the camera relative to the wrist.
 /// </summary>
-internal sealed class HandGeometry
+internal sealed class HandLayout
 {
     public const int JointCount = 21;
     public const int PalmCorners = 8;
