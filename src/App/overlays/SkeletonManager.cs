@@ -127,6 +127,11 @@ public sealed class SkeletonManager : Component
             line.Enabled = true;
             line.PositionCount = 0;
             line.PositionCount = 4;
+            // A bone that also reaches the wrist draws a fifth point.
+            if (line.GetComponent<DrawLineBetweenJoints>() is { useWrist: true, usePalm: false })
+            {
+                line.PositionCount = 5;
+            }
         }
 
         // The palm line runs through six joints; a model with fewer lines has no palm line to size.

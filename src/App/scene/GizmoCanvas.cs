@@ -105,25 +105,51 @@ public static partial class GizmoCanvas
         return obj;
     }
 
+    // Each flag is a band along its edge with a tab that the placer slides along the edge, clear of the hand. The
+    // reserves keep the tabs off the corner panels: statistics and depth at the top, the information panels and the
+    // smoothing slider on the left, the depth panel and the menu button on the right.
     private static SceneObject FlagHolder(SceneObject root)
     {
         var holder = root.Scene.CreateObject("FlagHolderGizmo", root);
         holder.AddRect().Stretch();
-        Flag(holder, "Top", "^  Upper edge", new Vector2(0.5f, 1f), new Vector2(0f, -84f));
-        Flag(holder, "Right", "Right edge  >", new Vector2(1f, 0.5f), new Vector2(-GizmoStyle.Margin, 0f));
-        Flag(holder, "Left", "<  Left edge", new Vector2(0f, 0.5f), new Vector2(GizmoStyle.Margin, 0f));
+        var placer = holder.AddComponent<EdgeFlagPlacer>();
+        (placer.topTab, placer.topArrow) = Flag(holder, "Top", "^  Upper edge", "^", Vector2.UnitY);
+        (placer.rightTab, placer.rightArrow) = Flag(holder, "Right", "Right edge  >", ">", Vector2.UnitX);
+        (placer.leftTab, placer.leftArrow) = Flag(holder, "Left", "<  Left edge", "<", -Vector2.UnitX);
+        placer.topReserve = new Vector2(244f, 224f);
+        placer.leftReserve = new Vector2(94f, 270f);
+        placer.rightReserve = new Vector2(84f, 88f);
         return holder;
     }
 
-    private static void Flag(SceneObject holder, string name, string text, Vector2 anchor, Vector2 offset)
+    // A band along the edge that lies towards outward; the tab and its arrow-only stand-in hang on the band's inner side.
+    private static (RectTransform Tab, RectTransform Arrow) Flag(SceneObject holder, string name, string text, string arrow, Vector2 outward)
     {
-        var flag = UiFactory.CreateImage(holder, name, new Vector2(170f, 38f), GizmoStyle.Warning, Sprites.RoundedRect(GizmoStyle.Radius));
-        flag.RaycastTarget = false;
-        flag.RectTransform.Anchor(anchor, anchor, anchor).AnchoredPosition = offset;
-        var label = UiFactory.CreateText(flag.SceneObject, "Text", text, GizmoStyle.TextSize, GizmoStyle.WarningText);
+        var edge = new Vector2(0.5f, 0.5f) + (outward / 2f);
+        var inner = new Vector2(0.5f, 0.5f) - (outward / 2f);
+        var horizontal = outward.Y != 0f;
+        var band = UiFactory.CreateImage(holder, name, Vector2.One, GizmoStyle.Warning);
+        band.RaycastTarget = false;
+        band.RectTransform.Anchor(horizontal ? new Vector2(0f, edge.Y) : new Vector2(edge.X, 0f), horizontal ? new Vector2(1f, edge.Y) : new Vector2(edge.X, 1f), edge);
+        band.RectTransform.AnchoredPosition = Vector2.Zero;
+        band.RectTransform.SizeDelta = horizontal ? new Vector2(0f, GizmoStyle.FlagBand) : new Vector2(GizmoStyle.FlagBand, 0f);
+
+        var tab = Tab(band.SceneObject, "Tab", text, new Vector2(170f, 38f), inner, edge);
+        var small = Tab(band.SceneObject, "Arrow", arrow, new Vector2(38f, 38f), inner, edge);
+        small.SceneObject.SetActive(false);
+        band.SceneObject.SetActive(false);
+        return (tab, small);
+    }
+
+    private static RectTransform Tab(SceneObject band, string name, string text, Vector2 size, Vector2 anchor, Vector2 pivot)
+    {
+        var tab = UiFactory.CreateImage(band, name, size, GizmoStyle.Warning, Sprites.RoundedRect(GizmoStyle.Radius));
+        tab.RaycastTarget = false;
+        tab.RectTransform.Anchor(anchor, anchor, pivot).AnchoredPosition = Vector2.Zero;
+        var label = UiFactory.CreateText(tab.SceneObject, "Text", text, GizmoStyle.TextSize, GizmoStyle.WarningText);
         label.Style = FontStyle.Bold;
         label.Wrap = false;
-        flag.SceneObject.SetActive(false);
+        return tab.RectTransform;
     }
 
     private static (SceneObject Panel, UiText Value) SmoothingPanel(SceneObject root)
@@ -212,6 +238,9 @@ public static class GizmoStyle
     public static readonly ColorF Accent = new(0.35f, 0.75f, 1f, 1f);
     public static readonly ColorF StateOff = new(1f, 1f, 1f, 0.18f);
     public static readonly ColorF Warning = new(1f, 0.72f, 0.16f, 0.95f);
+
+    /// <summary>Thickness of an edge flag's band along the screen edge.</summary>
+    public const float FlagBand = 6f;
     public static readonly ColorF WarningText = new(0.12f, 0.08f, 0.02f, 1f);
 
     public static readonly ColorF Click = new(0.3f, 0.95f, 0.45f, 1f);

@@ -12,15 +12,18 @@ public static class SkeletonModels
 {
     public const string ManagerName = "SkeletonManager";
 
-    /// <summary>Joints of each bone line, wrist first; the palm line is second because the manager sizes line 1 for six points.</summary>
-    private static readonly (string Name, int[] Joints, bool Palm)[] Bones =
+    /// <summary>
+    /// Joints of each bone line. The thumb grows from the wrist (five points); the palm is closed, wrist to every
+    /// knuckle and back (six points), and second because the manager sizes line 1 for six points.
+    /// </summary>
+    private static readonly (string Name, int[] Joints, bool Wrist, bool Palm)[] Bones =
     [
-        ("Thumb", [1, 2, 3, 4], false),
-        ("Palm", [1, 0, 17, 13, 9, 5], true),
-        ("Index", [5, 6, 7, 8], false),
-        ("Middle", [9, 10, 11, 12], false),
-        ("Ring", [13, 14, 15, 16], false),
-        ("Pinky", [17, 18, 19, 20], false),
+        ("Thumb", [0, 1, 2, 3, 4], true, false),
+        ("Palm", [0, 5, 9, 13, 17, 0], false, true),
+        ("Index", [5, 6, 7, 8], false, false),
+        ("Middle", [9, 10, 11, 12], false, false),
+        ("Ring", [13, 14, 15, 16], false, false),
+        ("Pinky", [17, 18, 19, 20], false, false),
     ];
 
     private static readonly ColorF[] BoneColors =
@@ -78,7 +81,7 @@ public static class SkeletonModels
         // The lines hang under the wrist joint, since every direct child of a model counts as a joint.
         for (var b = 0; b < Bones.Length; b++)
         {
-            var (boneName, indexes, palm) = Bones[b];
+            var (boneName, indexes, wrist, palm) = Bones[b];
             var bone = scene.CreateObject(boneName + "Line", joints[0]);
             var line = bone.AddComponent<LineRenderer>();
             line.PositionCount = 0;
@@ -89,6 +92,7 @@ public static class SkeletonModels
             bone.AddComponent(new DrawLineBetweenJoints
             {
                 nextJoint = [.. indexes.Select(i => joints[i])],
+                useWrist = wrist,
                 usePalm = palm,
             });
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.Ui;
@@ -66,9 +67,49 @@ public sealed class OverlaySceneBuildTests
         Assert.Equal(21, skeleton._listOfJoints.Count);
         Assert.True(skeleton.jointModels[1].ActiveSelf);
         Assert.False(skeleton.jointModels[0].ActiveSelf);
-        Assert.Equal([4, 6, 4, 4, 4, 4], skeleton.LineRenderers.Select(l => l!.PositionCount));
+        Assert.Equal([5, 6, 4, 4, 4, 4], skeleton.LineRenderers.Select(l => l!.PositionCount));
         Assert.All(skeleton.jointsMaterial, m => Assert.Equal(0f, m.Color.A));
         Assert.All(skeleton.LineRenderers, l => Assert.Contains(l!.Material, skeleton.jointsMaterial));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_bones_join_every_finger_to_a_closed_palm(int model)
+    {
+        var (s, _, skeleton, _) = Build();
+        s.Manager.ShouldCalculateSkeleton3D(model == 1);
+        s.Hand.tracking_info.skeleton.confidence = 0.9f;
+        for (var i = 0; i < 21; i++)
+        {
+            // Every joint in a place of its own, so a line's points name their joints.
+            s.Hand.tracking_info.skeleton.joints[i] = new Tavitrack.Records.Vec3(0.1f + (0.04f * i), 0.2f + (0.03f * (i % 7)), 0f);
+        }
+
+        s.Frames(1);
+
+        var joints = skeleton._listOfJoints.Select(j => j.Transform.Position).ToList();
+        var bones = new HashSet<(int, int)>();
+        foreach (var line in skeleton.LineRenderers)
+        {
+            var points = line!.Positions.ToArray().Select(p => joints.FindIndex(j => Vector3.Distance(j, p) < 1e-5f)).ToArray();
+            Assert.DoesNotContain(-1, points);
+            for (var k = 1; k < points.Length; k++)
+            {
+                bones.Add((Math.Min(points[k - 1], points[k]), Math.Max(points[k - 1], points[k])));
+            }
+        }
+
+        (int, int)[] hand =
+        [
+            (0, 1), (1, 2), (2, 3), (3, 4),
+            (0, 5), (5, 6), (6, 7), (7, 8),
+            (5, 9), (9, 10), (10, 11), (11, 12),
+            (9, 13), (13, 14), (14, 15), (15, 16),
+            (13, 17), (17, 18), (18, 19), (19, 20),
+            (0, 17),
+        ];
+        Assert.Equal(hand.Order(), bones.Order());
     }
 
     [Fact]
