@@ -99,7 +99,10 @@ public sealed class FrameRecorderTests : IDisposable
         Assert.All(lines, line =>
         {
             using var doc = JsonDocument.Parse(line);
-            Assert.Equal(-1, doc.RootElement.GetProperty("hand_info").GetProperty("gesture_info").GetProperty("tavi_class").GetInt32());
+            var gesture = doc.RootElement.GetProperty("hand_info").GetProperty("gesture_info");
+            Assert.Equal(-1, gesture.GetProperty("tavi_class").GetInt32());
+            Assert.Equal(-1, gesture.GetProperty("tavi_gesture_continuous").GetInt32());
+            Assert.Equal(-1, gesture.GetProperty("tavi_gesture_trigger").GetInt32());
         });
     }
 }
