@@ -2,7 +2,6 @@ using System.Numerics;
 using Tavitrack.Engines;
 using Tavitrack.Simulated;
 using Tavitrack.Vision;
-using HandPose = Tavitrack.Simulated.HandPose;
 
 namespace Tavitrack.Tests.Engines;
 

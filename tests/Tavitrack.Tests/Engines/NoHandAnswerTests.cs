@@ -1,7 +1,6 @@
 using Tavitrack.Engines;
 using Tavitrack.Simulated;
 using Tavitrack.Tests.Support;
-using HandPose = Tavitrack.Simulated.HandPose;
 
 namespace Tavitrack.Tests.Engines;
 
