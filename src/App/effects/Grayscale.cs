@@ -20,5 +20,5 @@ public sealed class Grayscale : Component, IShaderEffect
 
     public Material EffectMaterial => _material ??= new Material(EffectShader);
 
-    public void Apply(Span<Rgba32> pixels, int width, int height) => Luminance.Blend(pixels, 1f);
+    public void Apply(Span<Rgba32> pixels, int width, int height) => Luminance.Grey(pixels);
 }

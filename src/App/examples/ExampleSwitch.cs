@@ -4,8 +4,9 @@ using static TaviTrack.UI.Buttons.UIIconBehavior;
 
 /// <summary>
 /// Switches the example overlays and image effects on and off, from the command line at start and from the menu.
-/// The ring follows the finger points, so while it is on the finger-info display and computation stay on; switching
-/// it off puts both back as they were before.
+/// The examples belong to the main screen: while the consent or the tutorial is on screen they wait, hidden, and come
+/// back with the main screen. The ring follows the finger points, so while it is shown the finger-info display and
+/// computation stay on; switching it off puts both back as they were before.
 /// </summary>
 public sealed class ExampleSwitch : Component
 {
@@ -15,6 +16,10 @@ public sealed class ExampleSwitch : Component
     public Grayscale? grayscale;
     public GizmoManager? gizmoManager;
 
+    /// <summary>The consent and tutorial canvases; the examples hide while either is shown (from the start-up flow when left empty).</summary>
+    public SceneObject? consentCanvas;
+    public SceneObject? tutorialCanvas;
+
     // The choice applied at start (the command line's).
     public bool showBoundingBox;
     public bool showRing;
@@ -22,11 +27,12 @@ public sealed class ExampleSwitch : Component
     public bool applyGrayscale;
 
     private readonly List<UIIconBehavior> _icons = [];
+    private bool _boxOn;
     private bool _ringOn;
     private bool _fingerDisplayBefore;
     private bool _fingerComputationBefore;
 
-    public bool IsBoundingBoxOn => boundingBoxExample is { ActiveSelf: true };
+    public bool IsBoundingBoxOn => _boxOn;
 
     public bool IsRingOn => _ringOn;
 
@@ -34,9 +40,19 @@ public sealed class ExampleSwitch : Component
 
     public bool IsGrayscaleOn => grayscale is { Enabled: true };
 
+    /// <summary>False while the consent or the tutorial is on screen.</summary>
+    public bool IsMainScreenShown => consentCanvas is not { ActiveInHierarchy: true } && tutorialCanvas is not { ActiveInHierarchy: true };
+
     public override void Start()
     {
         gizmoManager ??= GizmoManager.Instance;
+        // The start-up flow of this scene only: one left behind by an earlier scene says nothing about this one.
+        if (ApplicationManager.Instance is { } flow && ReferenceEquals(flow.Scene, Scene) && !flow.SceneObject.IsDestroyed)
+        {
+            consentCanvas ??= flow.privacyPolicy?.privacyPolicyCanvas;
+            tutorialCanvas ??= flow.howToInstructor?.howToCanvas;
+        }
+
         Scene.FindComponents(_icons, includeInactive: true);
         _icons.RemoveAll(static icon => !IsExampleCode(icon.myIconFunctionality) && icon.myIconFunctionality != IconFunctionality.FingerInfo);
 
@@ -48,8 +64,10 @@ public sealed class ExampleSwitch : Component
 
     public override void Update()
     {
-        // Other switches (the tutorial, a menu press) may turn finger info off; the ring would then stand still.
-        if (_ringOn)
+        ShowWhatIsOn();
+
+        // Other switches (a menu press) may turn finger info off; the ring would then stand still.
+        if (IsRingShown)
         {
             KeepFingerInfoOn();
         }
@@ -57,33 +75,34 @@ public sealed class ExampleSwitch : Component
 
     public override void LateUpdate() => MarkIcons();
 
-    public void ShouldShowBoundingBox(bool condition) => boundingBoxExample?.SetActive(condition);
+    public void ShouldShowBoundingBox(bool condition)
+    {
+        _boxOn = condition;
+        ShowWhatIsOn();
+    }
 
     public void ShouldShowRing(bool condition)
     {
-        if (condition == _ringOn)
+        if (condition != _ringOn)
         {
-            ringExample?.SetActive(condition);
-            return;
+            var gizmos = Gizmos;
+            var manager = TaviTrackManager.Instance;
+            if (condition)
+            {
+                _fingerDisplayBefore = gizmos?.ShowFingerInfo ?? false;
+                _fingerComputationBefore = manager is not null && manager.TaviTrack_Session.enabled_features.finger_info != 0;
+            }
+            else if (IsMainScreenShown)
+            {
+                // Behind the tutorial the features are the tutorial's; the main screen brings the user's back.
+                gizmos?.ShowFingerInfo = _fingerDisplayBefore;
+                manager?.ShouldRunFingerInfo(_fingerComputationBefore);
+            }
+
+            _ringOn = condition;
         }
 
-        var gizmos = Gizmos;
-        var manager = TaviTrackManager.Instance;
-        if (condition)
-        {
-            _fingerDisplayBefore = gizmos?.ShowFingerInfo ?? false;
-            _fingerComputationBefore = manager is not null && manager.TaviTrack_Session.enabled_features.finger_info != 0;
-            _ringOn = true;
-            KeepFingerInfoOn();
-        }
-        else
-        {
-            _ringOn = false;
-            gizmos?.ShowFingerInfo = _fingerDisplayBefore;
-            manager?.ShouldRunFingerInfo(_fingerComputationBefore);
-        }
-
-        ringExample?.SetActive(condition);
+        ShowWhatIsOn();
         MarkIcons();
     }
 
@@ -103,6 +122,19 @@ public sealed class ExampleSwitch : Component
         or IconFunctionality.ExampleRing or IconFunctionality.EffectBW or IconFunctionality.EffectGrayscale;
 
     private GizmoManager? Gizmos => gizmoManager ??= GizmoManager.Instance;
+
+    private bool IsRingShown => ringExample is { ActiveSelf: true };
+
+    private void ShowWhatIsOn()
+    {
+        var main = IsMainScreenShown;
+        boundingBoxExample?.SetActive(_boxOn && main);
+        ringExample?.SetActive(_ringOn && main);
+        if (IsRingShown)
+        {
+            KeepFingerInfoOn();
+        }
+    }
 
     private void KeepFingerInfoOn()
     {

@@ -6,6 +6,9 @@ using Tavitrack;
 /// <summary>
 /// Puts a ring on the finger between the two finger points while the hand is open and far enough from the camera;
 /// otherwise parks it and shows the outline image. Every frame decides afresh.
+/// The ring object itself moves, turns, scales and mirrors as the finger points say; its model, the parent of the
+/// parts, is laid round the finger: the hole along the finger, as wide as the finger on screen, and drawn on the
+/// same line of sight nearer the camera than the skeleton, so the skeleton never covers it.
 /// </summary>
 public sealed class RingExample : Component
 {
@@ -14,7 +17,12 @@ public sealed class RingExample : Component
     public const string DesktopPortraitText =
         "The ring example asks for a portrait screen; a desktop cannot turn the monitor, so the window keeps its shape and the ring follows the image as shown.";
 
-    public static readonly Vector3 Parked = new(-1f, -1f, -1f);
+    public static readonly Vector3 Parked = MarkerParking.Position;
+
+    /// <summary>The scale modifier at which the band's outer width is <see cref="fit"/> times the finger's.</summary>
+    public const float DefaultScaleModifier = 0.75f;
+
+    private const float DegToRad = MathF.PI / 180f;
 
     public FingerInfoGizmo? fingerInfoGizmo;
     public UiText? depthWarningText;
@@ -29,6 +37,18 @@ public sealed class RingExample : Component
     public HandSide palm = HandSide.Palmside;
     public SceneObject? outlineImage;
     public string handToCloseText = HandToCloseText;
+
+    /// <summary>What draws the ring: the parent of the parts, a band of outer diameter 1 round its y axis, front half at +x.</summary>
+    public SceneObject? ringModel;
+
+    /// <summary>How far from the camera the model is drawn: beyond the near plane (0.3), nearer than any skeleton joint (0.38).</summary>
+    public float drawDistance = 0.34f;
+
+    /// <summary>Degrees the hole tips toward the camera at the fingertip end, so the band shows as a curve round the finger.</summary>
+    public float tilt = 24f;
+
+    /// <summary>The band's outer width over the finger's: a little wider, so it sits round the finger, not inside it.</summary>
+    public float fit = 1.12f;
 
     public override void Start()
     {
@@ -70,8 +90,10 @@ public sealed class RingExample : Component
 
     public void ShowRing()
     {
-        if (fingerInfoGizmo is null)
+        if (fingerInfoGizmo is null
+            || MarkerParking.IsParked(fingerInfoGizmo.leftFingerPoint3D) || MarkerParking.IsParked(fingerInfoGizmo.rightFingerPoint3D))
         {
+            // No finger points this frame: nothing to put the ring on.
             DontShowRing();
             return;
         }
@@ -100,6 +122,7 @@ public sealed class RingExample : Component
             Transform.LocalScale = new Vector3(scale);
         }
 
+        LayModelOnFinger(right - left);
         outlineImage?.SetActive(false);
     }
 
@@ -107,6 +130,9 @@ public sealed class RingExample : Component
     {
         outlineImage?.SetActive(true);
         Transform.Position = Parked;
+
+        // A parked ring is not drawn: the camera sees the parking place.
+        ringModel?.SetActive(false);
     }
 
     public void ActivateRingParts(bool front)
@@ -117,6 +143,74 @@ public sealed class RingExample : Component
     }
 
     private SceneObject? Part(int index) => index < ringParts.Length ? ringParts[index] : null;
+
+    /// <summary>
+    /// Lays the model round the finger: centred on the ring's line of sight at <see cref="drawDistance"/>, its front
+    /// (+x) toward the camera, its hole (y) along the finger, tipped by <see cref="tilt"/>, and as wide on screen as the
+    /// finger points are apart times <see cref="fit"/>. The ring object's mirror carries over, so on the palm side
+    /// the back part faces the camera.
+    /// </summary>
+    private void LayModelOnFinger(Vector3 across)
+    {
+        if (ringModel is null)
+        {
+            return;
+        }
+
+        var width = fingerInfoGizmo?.WidthBetweenFingerPoints ?? 0f;
+        var camera = Scene.MainCamera;
+        if (camera is null || across.LengthSquared() < 1e-12f || width * scaleModifier <= 1e-6f)
+        {
+            ringModel.SetActive(false);
+            return;
+        }
+
+        var eye = camera.Transform.Position;
+        var sight = ringPlacement - eye;
+        var distance = sight.Length();
+        var front = distance > 1e-6f ? -sight / distance : -camera.Transform.Forward;
+        var along = AlongFinger(front, across);
+        var t = tilt * DegToRad;
+        var x = (front * MathF.Cos(t)) - (along * MathF.Sin(t));
+        var y = (along * MathF.Cos(t)) + (front * MathF.Sin(t));
+        var z = Vector3.Cross(x, y);
+        var rotation = Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f));
+
+        // Nearer the camera by a factor, and smaller by the same factor, looks exactly the same from the camera.
+        var nearer = distance > drawDistance ? drawDistance / distance : 1f;
+        ringModel.SetActive(true);
+        ringModel.Transform.Position = eye + (sight * nearer);
+        ringModel.Transform.Rotation = rotation;
+
+        // The ring object is scaled by the finger width in the library's units; this turns it into scene units.
+        var scenePerLibraryUnit = across.Length() / width;
+        ringModel.Transform.LocalScale = new Vector3(scenePerLibraryUnit * nearer * fit / DefaultScaleModifier);
+    }
+
+    /// <summary>The finger's direction toward its tip as the library reports it, square to the line of sight.</summary>
+    private Vector3 AlongFinger(Vector3 front, Vector3 across)
+    {
+        var along = Vector3.Zero;
+        if (fingerInfoGizmo is { } gizmo && TaviUtils.Instance is { } utils)
+        {
+            var up = gizmo.fingerInfo.up_point;
+            var down = gizmo.fingerInfo.down_point;
+            along = utils.CalculateNewPosition(new Vector3(up.x, up.y, 0f), 0f) - utils.CalculateNewPosition(new Vector3(down.x, down.y, 0f), 0f);
+            along -= Vector3.Dot(along, front) * front;
+        }
+
+        // Without a direction along the finger, square to its width in the picture.
+        if (along.LengthSquared() < 1e-12f)
+        {
+            along = Vector3.Cross(front, across);
+        }
+
+        return Vector3.Normalize(along);
+    }
 
     private void SetWarning(string text)
     {

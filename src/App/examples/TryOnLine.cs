@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Rendering;
 
-/// <summary>A straight line between two scene objects, drawn after every per-frame update has moved them.</summary>
+/// <summary>
+/// A straight line between two scene objects, drawn after every per-frame update has moved them; while either end is
+/// parked there is nothing to join, and the line is not drawn.
+/// </summary>
 public sealed class TryOnLine : Component
 {
     public SceneObject? leftPoint;
@@ -29,5 +32,6 @@ public sealed class TryOnLine : Component
         lineRenderer.PositionCount = 2;
         lineRenderer.SetPosition(0, leftPoint.Transform.Position);
         lineRenderer.SetPosition(1, rightPoint.Transform.Position);
+        lineRenderer.Enabled = !MarkerParking.IsParked(leftPoint) && !MarkerParking.IsParked(rightPoint);
     }
 }

@@ -16,9 +16,9 @@ public sealed class FingerInfoGizmo : Component
     /// <summary>Distance between the left and right finger points in the library's normalised units.</summary>
     public float WidthBetweenFingerPoints => _widthBetweenFingerPoints;
 
-    public Vector3 LeftFingerPoint3DPosition => leftFingerPoint3D?.Transform.Position ?? MeasurementPoints.Parked;
+    public Vector3 LeftFingerPoint3DPosition => leftFingerPoint3D?.Transform.Position ?? MarkerParking.Position;
 
-    public Vector3 RightFingerPoint3DPosition => rightFingerPoint3D?.Transform.Position ?? MeasurementPoints.Parked;
+    public Vector3 RightFingerPoint3DPosition => rightFingerPoint3D?.Transform.Position ?? MarkerParking.Position;
 
     public override void Start()
     {

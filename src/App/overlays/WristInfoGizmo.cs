@@ -42,25 +42,23 @@ public sealed class WristInfoGizmo : Component
 /// <summary>What the wrist and finger gizmos share: the width and the sphere placement.</summary>
 internal static class MeasurementPoints
 {
-    /// <summary>Where a marker with nothing to show is parked.</summary>
-    public static readonly Vector3 Parked = new(-1f, -1f, -1f);
-
     public static float Width(Vec3 left, Vec3 right) => Vector3.Distance(left, right);
 
+    /// <summary>Puts the spheres on the two points; with no hand they are parked, and a parked sphere is not drawn.</summary>
     public static void Place(SceneObject? leftSphere, SceneObject? rightSphere, Vec3 left, Vec3 right, in HandInfo hand)
     {
-        var utils = TaviUtils.Instance;
-        var depth = hand.tracking_info.depth_estimation;
-        if (utils is not null)
-        {
-            leftSphere?.Transform.Position = utils.CalculateNewPosition(new Vector3(left.x, left.y, depth), 0f);
-            rightSphere?.Transform.Position = utils.CalculateNewPosition(new Vector3(right.x, right.y, depth), 0f);
-        }
-
         if (hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND)
         {
-            leftSphere?.Transform.Position = Parked;
-            rightSphere?.Transform.Position = Parked;
+            MarkerParking.Park(leftSphere);
+            MarkerParking.Park(rightSphere);
+            return;
+        }
+
+        if (TaviUtils.Instance is { } utils)
+        {
+            var depth = hand.tracking_info.depth_estimation;
+            MarkerParking.Place(leftSphere, utils.CalculateNewPosition(new Vector3(left.x, left.y, depth), 0f));
+            MarkerParking.Place(rightSphere, utils.CalculateNewPosition(new Vector3(right.x, right.y, depth), 0f));
         }
     }
 }

@@ -23,7 +23,7 @@ public static class ExampleScene
     public const string OutlineName = "RingOutline";
     public const string DepthWarningName = "DepthWarning";
     public const string TryOnLineName = "TryOnLine";
-    public static readonly string[] RingPartNames = ["RingFront", "RingStone", "RingBack"];
+    public static readonly string[] RingPartNames = RingModel.PartNames;
 
     /// <summary>Below the gizmo panels, so the outline never covers a reading.</summary>
     public const int RingCanvasSortOrder = 5;
@@ -31,18 +31,16 @@ public static class ExampleScene
     /// <summary>The ring shows only while the hand is farther than this (0 at the lens, 1 at arm's length).</summary>
     public const float RingDepthWarning = 0.35f;
 
-    /// <summary>Ring radius before the finger-width scale, so the band sits just outside the finger points.</summary>
-    public const float RingModelRadius = 2.6f;
+    /// <summary>The black-and-white threshold: pixels at least as bright as mid grey turn white, darker ones black.</summary>
+    public const float BWIntensity = 0.5f;
 
-    public const float BWIntensity = 1f;
-
-    private const int BeadsPerHalf = 19;
-    private const float RingTiltDegrees = -14f;
     private static readonly ColorF BoxColor = new(0.3f, 0.95f, 0.55f, 1f);
     private static readonly ColorF LabelColor = new(0.92f, 1f, 0.94f, 1f);
-    private static readonly ColorF Gold = new(1f, 0.78f, 0.32f, 1f);
-    private static readonly ColorF Stone = new(0.92f, 0.16f, 0.32f, 1f);
+    private static readonly ColorF LabelPlate = new(0.08f, 0.1f, 0.14f, 0.78f);
     private static readonly ColorF WarningColor = new(1f, 0.8f, 0.3f, 1f);
+
+    // The hint and the warning are light words over any picture, a light wall included.
+    private static readonly ColorF HintOutline = new(0.05f, 0.06f, 0.1f, 0.85f);
     private static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     public static ExampleParts Build(Scene scene, AppConfig config)
@@ -94,12 +92,16 @@ public static class ExampleScene
         return (root, box);
     }
 
+    // On a dark plate, so the labels read on a light picture as well as a dark one, and kept inside the window when
+    // the box comes near its edge.
     private static TextMesh3D Label(SceneObject parent, string name, TextAlign anchor)
     {
         var label = parent.Scene.CreateObject(name, parent).AddComponent<TextMesh3D>();
         label.CharacterSize = 0.032f;
         label.Color = LabelColor;
         label.Anchor = anchor;
+        label.Background = LabelPlate;
+        label.KeepOnScreen = true;
         return label;
     }
 
@@ -108,16 +110,14 @@ public static class ExampleScene
         var root = scene.CreateObject(RingExampleName);
         var ringObject = scene.CreateObject(RingName, root);
         ringObject.Transform.Position = RingExample.Parked;
-        var parts = new SceneObject?[3];
-        parts[0] = RingPart(ringObject, RingPartNames[0], front: true);
-        parts[1] = StonePart(ringObject, RingPartNames[1]);
-        parts[2] = RingPart(ringObject, RingPartNames[2], front: false);
+        var (model, parts) = RingModel.Build(ringObject);
 
         var lineObject = scene.CreateObject(TryOnLineName, root);
         var lineRenderer = lineObject.AddComponent<LineRenderer>();
         lineRenderer.Width = 0.004f;
         lineRenderer.StartColor = lineRenderer.EndColor = new ColorF(0.25f, 0.9f, 1f, 0.9f);
         lineRenderer.Material = new Material(Shader.Find("Unlit/Color"));
+        lineRenderer.Enabled = false;
         var line = lineObject.AddComponent(new TryOnLine
         {
             leftPoint = finger?.leftFingerPoint3D,
@@ -132,12 +132,14 @@ public static class ExampleScene
         outline.RaycastTarget = false;
         var hint = UiFactory.CreateText(outline.SceneObject, "Hint", "Hold up an open hand to try on the ring", 20, ColorF.White, TextAlign.MiddleCenter);
         hint.RaycastTarget = false;
+        hint.Outline = HintOutline;
         hint.RectTransform.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1)).SizeDelta = new Vector2(200, 32);
         hint.RectTransform.AnchoredPosition = new Vector2(0, -8);
 
         var warning = UiFactory.CreateText(canvas, DepthWarningName, string.Empty, 24, WarningColor, TextAlign.MiddleCenter);
         warning.RaycastTarget = false;
         warning.Style = FontStyle.Bold;
+        warning.Outline = HintOutline;
         warning.RectTransform.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0)).SizeDelta = new Vector2(-80, 40);
         warning.RectTransform.AnchoredPosition = new Vector2(0, 48);
 
@@ -147,45 +149,11 @@ public static class ExampleScene
             depthWarningText = warning,
             depthWarning = RingDepthWarning,
             ringParts = parts,
+            ringModel = model,
             outlineImage = outline.SceneObject,
         });
         root.SetActive(false);
         return (root, ring, line);
-    }
-
-    // Half a band of overlapping beads; the front half faces the camera (local +x once the ring looks along the
-    // finger points), the back half lies behind the finger. A small tilt shows the band as an ellipse.
-    private static SceneObject RingPart(SceneObject ring, string name, bool front)
-    {
-        var part = ring.Scene.CreateObject(name, ring);
-        part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RingTiltDegrees * MathF.PI / 180f);
-        var material = new Material(Shader.Find("Standard")) { Color = Gold };
-        for (var i = 0; i < BeadsPerHalf; i++)
-        {
-            var angle = (-90f + (180f * i / (BeadsPerHalf - 1))) * MathF.PI / 180f;
-            var x = MathF.Cos(angle) * (front ? 1f : -1f);
-            Bead(part, i, new Vector3(x, 0f, MathF.Sin(angle)) * RingModelRadius, 0.42f * RingModelRadius, material);
-        }
-
-        return part;
-    }
-
-    private static SceneObject StonePart(SceneObject ring, string name)
-    {
-        var part = ring.Scene.CreateObject(name, ring);
-        part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RingTiltDegrees * MathF.PI / 180f);
-        Bead(part, 0, new Vector3(1.12f * RingModelRadius, 0f, 0f), 0.8f * RingModelRadius, new Material(Shader.Find("Standard")) { Color = Stone });
-        return part;
-    }
-
-    private static void Bead(SceneObject part, int index, Vector3 position, float diameter, Material material)
-    {
-        var bead = part.Scene.CreateObject("Bead" + index, part);
-        bead.Transform.LocalPosition = position;
-        bead.Transform.LocalScale = new Vector3(diameter);
-        var renderer = bead.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Sphere;
-        renderer.Material = material;
     }
 
     private static (BWEffect? BW, Grayscale? Grey) BuildEffects(Scene scene)

@@ -50,10 +50,10 @@ public static partial class GizmoCanvas
     {
         var sphere = parent.Scene.CreateObject(name, parent);
         sphere.Transform.LocalScale = new Vector3(SphereSize);
-        sphere.Transform.Position = MeasurementPoints.Parked;
         var renderer = sphere.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Sphere;
         renderer.Material = new Material(Shader.Find("Standard")) { Color = color };
+        MarkerParking.Park(sphere);
         return sphere;
     }
 }

@@ -171,7 +171,8 @@ public static partial class GizmoCanvas
         return (obj, value);
     }
 
-    // One pop-up: a bold word, drawn at half size and grown by the fade; its colours tell the triggers apart.
+    // One pop-up: a bold word, drawn at half size and grown by the fade; its colours tell the triggers apart, and a
+    // dark outline keeps even the bright ones readable over skin.
     private static SceneObject TriggerPopup(Scene scene, SceneObject? parent)
     {
         var popup = scene.CreateObject("TriggerText", parent);
@@ -184,8 +185,10 @@ public static partial class GizmoCanvas
             Alignment = TextAlign.MiddleCenter,
             Wrap = false,
             RaycastTarget = false,
-            Shadow = new ColorF(0f, 0f, 0f, 0.75f),
-            ShadowOffset = 3f,
+            Shadow = new ColorF(0f, 0f, 0f, 0.6f),
+            ShadowOffset = 6f,
+            Outline = GizmoStyle.PopupOutline,
+            OutlineWidth = 5f,
         });
         popup.AddComponent(new TriggerGizmo
         {
@@ -243,10 +246,12 @@ public static class GizmoStyle
     public const float FlagBand = 6f;
     public static readonly ColorF WarningText = new(0.12f, 0.08f, 0.02f, 1f);
 
-    public static readonly ColorF Click = new(0.3f, 0.95f, 0.45f, 1f);
-    public static readonly ColorF Pick = new(0.3f, 0.72f, 1f, 1f);
-    public static readonly ColorF Drop = new(1f, 0.55f, 0.2f, 1f);
-    public static readonly ColorF Grab = new(1f, 0.88f, 0.2f, 1f);
-    public static readonly ColorF Release = new(0.78f, 0.52f, 1f, 1f);
-    public static readonly ColorF Swipe = new(1f, 0.38f, 0.7f, 1f);
+    // Full, saturated colours: a pale tint melts into skin and into a light wall.
+    public static readonly ColorF Click = new(0.2f, 0.92f, 0.35f, 1f);
+    public static readonly ColorF Pick = new(0.2f, 0.65f, 1f, 1f);
+    public static readonly ColorF Drop = new(1f, 0.48f, 0.1f, 1f);
+    public static readonly ColorF Grab = new(1f, 0.84f, 0f, 1f);
+    public static readonly ColorF Release = new(0.72f, 0.42f, 1f, 1f);
+    public static readonly ColorF Swipe = new(1f, 0.3f, 0.65f, 1f);
+    public static readonly ColorF PopupOutline = new(0.05f, 0.04f, 0.1f, 1f);
 }

@@ -27,12 +27,13 @@ public struct LineBand
     public ColorF EndColor;
 }
 
-/// <summary>A 3D label projected to the screen: position in screen pixels (y up) and line height in pixels.</summary>
+/// <summary>A 3D label projected to the screen: position in screen pixels (y up), line height in pixels, and the screen's size.</summary>
 public struct Label3D
 {
     public TextMesh3D Text;
     public Vector2 Screen;
     public float PixelSize;
+    public Vector2 ScreenSize;
 }
 
 /// <summary>
@@ -168,6 +169,7 @@ public sealed class SceneDrawList
             Text = text,
             Screen = new Vector2(screen.X, screen.Y),
             PixelSize = text.CharacterSize * scale * PixelsPerUnit(camera, depth),
+            ScreenSize = new Vector2(camera.PixelWidth, camera.PixelHeight),
         });
     }
 

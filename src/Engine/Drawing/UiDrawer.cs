@@ -13,6 +13,13 @@ public sealed class UiDrawer
 {
     public const string BlurShader = "Custom/MenuBlur";
 
+    /// <summary>Screen pixels a label kept on the screen stays away from its edges.</summary>
+    public const float LabelMargin = 4f;
+
+    // Eight ways round a glyph; an outline is the text drawn once in each, under the text itself.
+    private static readonly Vector2[] OutlineDirections =
+        [new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f), new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f)];
+
     // A box blur of what lies behind a panel, tinted; _Distortion is the blur radius in pixels.
     internal const string BlurSource = Rendering.Shader.FragmentHeader + """
         uniform float _Distortion;
@@ -40,6 +47,7 @@ public sealed class UiDrawer
     private readonly TextLayout _layout = new();
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly Dictionary<TextMesh3D, (string Source, List<TextRun> Runs)> _labelRuns = [];
+    private readonly Sprite _plate = Sprites.RoundedRect(6);
 
     public void Draw(Scene scene, IPainter painter)
     {
@@ -59,7 +67,10 @@ public sealed class UiDrawer
         }
     }
 
-    /// <summary>Draws a 3D label already projected to the screen, anchored as its component asks.</summary>
+    /// <summary>
+    /// Draws a 3D label already projected to the screen, anchored as its component asks, on its plate when it has
+    /// one, and moved back inside the screen when it asks to stay there.
+    /// </summary>
     public void DrawLabel(in Label3D label, IPainter painter)
     {
         var text = label.Text;
@@ -72,10 +83,53 @@ public sealed class UiDrawer
         var style = new TextStyle(label.PixelSize, false, text.Color, text.Anchor, Wrap: false);
         _layout.Layout(RunsOf(text), style, painter.Font, 0f, 0f);
         var placed = _layout.Placed;
+        if (placed.Count == 0)
+        {
+            return;
+        }
+
+        // The text's box on the screen (y up), from how the anchor aligns it on the point; with a plate, the plate's
+        // edge is what sits on the point.
+        var width = _layout.Width;
+        var height = _layout.Height;
+        var column = (int)text.Anchor % 3;
+        var row = (int)text.Anchor / 3;
+        var pad = text.Background.A > 0f ? Math.Max(0f, text.Padding) * label.PixelSize : 0f;
+        var at = label.Screen + new Vector2((1 - column) * pad, (row - 1) * pad);
+        var left = at.X - (column * 0.5f * width);
+        var top = at.Y + (row * 0.5f * height);
+        if (text.KeepOnScreen)
+        {
+            var shift = new Vector2(
+                ShiftInside(left - pad, width + (2f * pad), label.ScreenSize.X),
+                ShiftInside(top - height - pad, height + (2f * pad), label.ScreenSize.Y));
+            at += shift;
+            left += shift.X;
+            top += shift.Y;
+        }
+
+        if (text.Background.A > 0f)
+        {
+            var plate = new RectF(left - pad, top - height - pad, width + (2f * pad), height + (2f * pad));
+            DrawSliced(painter, _plate, plate, Matrix3x2.Identity, text.Background);
+        }
+
         for (var i = 0; i < placed.Count; i++)
         {
-            DrawPiece(placed[i], label.Screen, Vector2.UnitX, painter);
+            DrawPiece(placed[i], at, Vector2.UnitX, painter);
         }
+    }
+
+    /// <summary>How far a span must move to lie inside 0..<paramref name="extent"/> with a margin; one too long for it starts at the margin.</summary>
+    internal static float ShiftInside(float start, float size, float extent)
+    {
+        if (start < LabelMargin)
+        {
+            return LabelMargin - start;
+        }
+
+        var over = start + size - (extent - LabelMargin);
+        return over > 0f ? -Math.Min(over, start - LabelMargin) : 0f;
     }
 
     private void DrawImage(UiImage image, IPainter painter)
@@ -250,23 +304,35 @@ public sealed class UiDrawer
         var scale = CanvasScale(toScreen);
         var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), toScreen);
         var axis = Vector2.Normalize(new Vector2(toScreen.M11, toScreen.M12));
-        var placed = _layout.Placed;
+        var down = new Vector2(axis.Y, -axis.X);
         if (text.Shadow.A > 0f)
         {
-            var down = new Vector2(axis.Y, -axis.X);
             var shadowAt = topLeft + ((axis + down) * (text.ShadowOffset * scale));
-            var shadow = text.Shadow.WithAlpha(text.Shadow.A * color.A);
-            for (var i = 0; i < placed.Count; i++)
+            DrawPieces(text.Shadow.WithAlpha(text.Shadow.A * color.A), shadowAt, axis, scale, painter);
+        }
+
+        if (text.Outline.A > 0f && text.OutlineWidth > 0f)
+        {
+            // The outline fades slower than the text, so a fading word keeps its shape to the end.
+            var outline = text.Outline.WithAlpha(text.Outline.A * MathF.Sqrt(color.A));
+            var reach = text.OutlineWidth * scale;
+            foreach (var d in OutlineDirections)
             {
-                var piece = placed[i];
-                DrawPiece(piece with { X = piece.X * scale, Top = piece.Top * scale, Size = piece.Size * scale, Color = shadow }, shadowAt, axis, painter);
+                DrawPieces(outline, topLeft + (((axis * d.X) + (down * d.Y)) * reach), axis, scale, painter);
             }
         }
 
+        DrawPieces(null, topLeft, axis, scale, painter);
+    }
+
+    /// <summary>The laid-out text at canvas <paramref name="scale"/>, in its own colours or all in <paramref name="color"/>.</summary>
+    private void DrawPieces(ColorF? color, Vector2 topLeft, Vector2 axis, float scale, IPainter painter)
+    {
+        var placed = _layout.Placed;
         for (var i = 0; i < placed.Count; i++)
         {
             var piece = placed[i];
-            DrawPiece(piece with { X = piece.X * scale, Top = piece.Top * scale, Size = piece.Size * scale }, topLeft, axis, painter);
+            DrawPiece(piece with { X = piece.X * scale, Top = piece.Top * scale, Size = piece.Size * scale, Color = color ?? piece.Color }, topLeft, axis, painter);
         }
     }
 

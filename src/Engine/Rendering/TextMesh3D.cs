@@ -14,5 +14,14 @@ public sealed class TextMesh3D : Component
 
     public TextAlign Anchor { get; set; } = TextAlign.MiddleCenter;
 
+    /// <summary>A rounded plate behind the text (clear: none), so the label reads on any picture.</summary>
+    public ColorF Background { get; set; } = ColorF.Clear;
+
+    /// <summary>Room between the text and the edge of its plate, as a share of the line height.</summary>
+    public float Padding { get; set; } = 0.25f;
+
+    /// <summary>Shifts the label (with its plate) back inside the screen when its point would put part of it outside.</summary>
+    public bool KeepOnScreen { get; set; }
+
     public bool Visible => IsActiveAndEnabled && Text.Length > 0;
 }

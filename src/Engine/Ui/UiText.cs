@@ -54,6 +54,12 @@ public sealed class UiText : UiGraphic
     /// <summary>Shadow offset in canvas pixels, right and down.</summary>
     public float ShadowOffset { get; set; } = 2f;
 
+    /// <summary>An outline round every letter (clear: none), so bright text reads over a bright image; it fades with the text, more slowly.</summary>
+    public ColorF Outline { get; set; } = ColorF.Clear;
+
+    /// <summary>Outline width in canvas pixels.</summary>
+    public float OutlineWidth { get; set; } = 2f;
+
     /// <summary>The parsed runs, kept until the text changes; both renderers draw from these.</summary>
     public IReadOnlyList<TextRun> Runs
     {

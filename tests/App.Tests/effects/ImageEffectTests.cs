@@ -22,32 +22,37 @@ public sealed class ImageEffectTests
         Assert.Equal("Hidden/Grayscale", new Grayscale().EffectMaterial.Shader.Name);
     }
 
+    // The greys of Pixels() are 76.2, 125.0, 0 and 255 (of 255): a pixel turns white when its grey reaches the threshold.
     [Theory]
-    [InlineData(0f, 255, 0)]
-    [InlineData(0.5f, 166, 38)]
-    [InlineData(1f, 76, 76)]
-    [InlineData(4f, 76, 76)]
-    [InlineData(-1f, 255, 0)]
-    [InlineData(float.NaN, 255, 0)]
-    public void BWEffect_fades_toward_grey_by_its_intensity(float intensity, byte red, byte green)
+    [InlineData(0.5f, 0, 0, 0, 255)]
+    [InlineData(0.48f, 0, 255, 0, 255)]
+    [InlineData(0.3f, 0, 255, 0, 255)]
+    [InlineData(0.29f, 255, 255, 0, 255)]
+    [InlineData(0f, 255, 255, 255, 255)]
+    [InlineData(1f, 0, 0, 0, 255)]
+    [InlineData(1.5f, 0, 0, 0, 0)]
+    [InlineData(float.NaN, 0, 0, 0, 255)]
+    public void BWEffect_turns_every_pixel_black_or_white_at_its_threshold_and_keeps_alpha(float intensity, byte red, byte green, byte black, byte white)
     {
         var pixels = Pixels();
-        var effect = new BWEffect { intensity = intensity };
 
-        effect.Apply(pixels, 2, 2);
+        new BWEffect { intensity = intensity }.Apply(pixels, 2, 2);
 
-        Assert.Equal(new Rgba32(red, green, green, 128), pixels[0]);
+        Assert.Equal([new(red, red, red, 128), new(green, green, green), new(black, black, black, 0), new(white, white, white)], pixels);
     }
 
-    [Fact]
-    public void BWEffect_hands_its_intensity_to_the_shader()
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(float.NaN, BWEffect.DefaultThreshold)]
+    public void BWEffect_hands_the_threshold_it_applies_to_the_shader(float intensity, float threshold)
     {
-        var effect = new BWEffect { intensity = 0.25f };
+        var effect = new BWEffect { intensity = intensity };
         Assert.Equal("Hidden/BWEffect", effect.EffectMaterial.Shader.Name);
-        Assert.Equal(0.25f, effect.EffectMaterial.GetFloat("intensity"));
+        Assert.Equal(threshold, effect.EffectMaterial.GetFloat("intensity"));
 
-        effect.intensity = 0.75f;
-        Assert.Equal(0.75f, effect.EffectMaterial.GetFloat("intensity"));
+        effect.intensity = 0.6f;
+        Assert.Equal(0.6f, effect.EffectMaterial.GetFloat("intensity"));
     }
 
     [Fact]

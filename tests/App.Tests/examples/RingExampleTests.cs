@@ -19,7 +19,8 @@ public sealed class RingExampleTests
             Rig = new GizmoRig(new OverlayScene(), switches: g => g.ShowFingerInfo = true);
             var scene = S.Scene;
             var ringObject = scene.CreateObject("Ring");
-            Parts = [scene.CreateObject("Front", ringObject), scene.CreateObject("Stone", ringObject), scene.CreateObject("Back", ringObject)];
+            Model = scene.CreateObject("Model", ringObject);
+            Parts = [scene.CreateObject("Front", Model), scene.CreateObject("Stone", Model), scene.CreateObject("Back", Model)];
             Outline = scene.CreateObject("Outline");
             Warning = scene.CreateObject("Warning").AddComponent<UiText>();
             Warning.Text = "stale";
@@ -29,6 +30,7 @@ public sealed class RingExampleTests
                 depthWarningText = Warning,
                 depthWarning = Threshold,
                 ringParts = [.. Parts],
+                ringModel = Model,
                 outlineImage = Outline,
             });
             S.Started();
@@ -39,6 +41,8 @@ public sealed class RingExampleTests
         public GizmoRig Rig { get; }
 
         public OverlayScene S => Rig.S;
+
+        public SceneObject Model { get; }
 
         public SceneObject[] Parts { get; }
 
@@ -58,6 +62,18 @@ public sealed class RingExampleTests
         {
             S.Hand.tracking_info.fingerInfo.left_point = left;
             S.Hand.tracking_info.fingerInfo.right_point = right;
+        }
+
+        public void Along(Vec3 down, Vec3 up)
+        {
+            S.Hand.tracking_info.fingerInfo.down_point = down;
+            S.Hand.tracking_info.fingerInfo.up_point = up;
+        }
+
+        public Vector2 OnScreen(Vector3 world)
+        {
+            var p = S.Camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
         }
 
         public void Hand(TaviGestureContinuous gesture, float depth, HandSide side)
@@ -89,6 +105,7 @@ public sealed class RingExampleTests
         Assert.Equal(placed, f.Placed);
         Assert.Equal(!placed, f.Outline.ActiveSelf);
         Assert.Equal(warning, f.Warning.Text);
+        Assert.Equal(placed, f.Model.ActiveSelf);
         if (!placed)
         {
             Assert.Equal(RingExample.Parked, f.Ring.Transform.Position);
@@ -169,6 +186,53 @@ public sealed class RingExampleTests
 
         AssertNear(Vector3.Lerp(f.Gizmo.LeftFingerPoint3DPosition, f.Gizmo.RightFingerPoint3DPosition, 0.5f), f.Ring.Transform.Position);
         AssertNear(new Vector3(0.04f * 0.75f), f.Ring.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(HandSide.Backside, 1)]
+    [InlineData(HandSide.Palmside, -1)]
+    public void The_model_is_laid_round_the_finger_as_wide_as_it_on_the_rings_line_of_sight(HandSide side, int mirror)
+    {
+        // A finger pointing up the picture, its points 0.1 apart across it.
+        var f = new Fixture();
+        f.Finger(new Vec3(0.4f, 0.5f, 0f), new Vec3(0.5f, 0.5f, 0f));
+        f.Along(new Vec3(0.45f, 0.46f, 0f), new Vec3(0.45f, 0.54f, 0f));
+        f.Hand(TaviGestureContinuous.OPEN_HAND_GESTURE, 0.8f, side);
+
+        f.S.Frames(1);
+
+        var model = f.Model.Transform;
+        var eye = f.S.Camera.Transform.Position;
+        Assert.Equal(f.Ring.drawDistance, Vector3.Distance(eye, model.Position), 4);
+        Assert.True(Vector2.Distance(f.OnScreen(f.Ring.ringPlacement), f.OnScreen(model.Position)) < 0.01f, "on the ring's line of sight");
+
+        // The hole runs up the finger, tipped toward the camera; the front faces the camera.
+        var toCamera = Vector3.Normalize(eye - model.Position);
+        var tilt = f.Ring.tilt * MathF.PI / 180f;
+        Assert.Equal(MathF.Cos(tilt), Vector3.Dot(model.Up, Vector3.UnitY), 3);
+        Assert.Equal(MathF.Sin(tilt), Vector3.Dot(model.Up, toCamera), 3);
+
+        // Mirrored on the palm side, as the ring object is; as wide on screen as the finger points are apart, times the fit.
+        Assert.Equal(mirror, MathF.Sign(model.LocalToWorld.GetDeterminant()));
+        var across = f.OnScreen(model.TransformPoint(new Vector3(0f, 0f, 0.5f))) - f.OnScreen(model.TransformPoint(new Vector3(0f, 0f, -0.5f)));
+        var points = f.OnScreen(f.Gizmo.RightFingerPoint3DPosition) - f.OnScreen(f.Gizmo.LeftFingerPoint3DPosition);
+        Assert.InRange(across.Length() / (points.Length() * f.Ring.fit), 0.99f, 1.01f);
+        Assert.True(MathF.Abs(across.Y) < 0.01f * across.Length(), "the band lies across the finger");
+    }
+
+    [Fact]
+    public void Without_finger_points_there_is_nothing_to_put_the_ring_on()
+    {
+        var f = new Fixture();
+        f.S.Frames(1);
+        Assert.True(f.Model.ActiveSelf);
+
+        MarkerParking.Park(f.Gizmo.leftFingerPoint3D);
+        f.Ring.ShowRing();
+
+        Assert.Equal(RingExample.Parked, f.Ring.Transform.Position);
+        Assert.False(f.Model.ActiveSelf);
+        Assert.True(f.Outline.ActiveSelf);
     }
 
     [Fact]

@@ -171,6 +171,87 @@ public sealed class SoftwareRendererTests
         Assert.True(darkMaxY < glyphMaxY, "the shadow's top is below the glyph's top");
     }
 
+    /// <summary>The smallest box holding every pixel that <paramref name="match"/> picks, or null.</summary>
+    private static (int MinX, int MinY, int MaxX, int MaxY)? Bounds(SoftwareCanvas canvas, Func<Rgba32, bool> match)
+    {
+        (int MinX, int MinY, int MaxX, int MaxY)? box = null;
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                if (match(canvas.At(x, y)))
+                {
+                    box = box is { } b ? (Math.Min(b.MinX, x), Math.Min(b.MinY, y), Math.Max(b.MaxX, x), Math.Max(b.MaxY, y)) : (x, y, x, y);
+                }
+            }
+        }
+
+        return box;
+    }
+
+    private static bool IsWhite(Rgba32 p) => p is { R: > 200, G: > 200, B: > 200 };
+
+    private static bool IsRed(Rgba32 p) => p is { R: > 120, G: < 80, B: < 80 };
+
+    [Fact]
+    public void AnOutlineRingsTheLettersOnEverySideUnderTheTextAndGoesWithIt()
+    {
+        var label = UiFactory.CreateText(_canvas.SceneObject, "Label", "I", 40f, ColorF.White, TextAlign.MiddleCenter);
+        label.RectTransform.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).SizeDelta = new Vector2(W, H);
+        label.Outline = ColorF.Red;
+        label.OutlineWidth = 3f;
+
+        var canvas = Render();
+        var text = Bounds(canvas, IsWhite)!.Value;
+        var outline = Bounds(canvas, IsRed)!.Value;
+        Assert.True(outline.MinX < text.MinX && outline.MaxX > text.MaxX, $"outline {outline} round the text {text} across");
+        Assert.True(outline.MinY < text.MinY && outline.MaxY > text.MaxY, $"outline {outline} round the text {text} up and down");
+        Assert.True(IsWhite(canvas.At((text.MinX + text.MaxX) / 2, (text.MinY + text.MaxY) / 2)), "the text is drawn over its outline");
+
+        label.Outline = ColorF.Clear;
+        Assert.Null(Bounds(Render(), IsRed));
+        label.Outline = ColorF.Red;
+        label.Color = ColorF.White.WithAlpha(0f);
+        Assert.Null(Bounds(Render(), p => p.R > 10));
+    }
+
+    [Fact]
+    public void ALabelOnAPlateIsKeptInsideTheScreenWhenAskedTo()
+    {
+        // A line of 15.6 pixels whose point is 10 pixels from the right edge: the text runs past it.
+        var camera = _scene.MainCamera!;
+        var label = _scene.CreateObject("Label").AddComponent(new TextMesh3D
+        {
+            Text = "WWW",
+            CharacterSize = 3f,
+            Anchor = TextAlign.MiddleLeft,
+            Background = new ColorF(0f, 0f, 1f, 1f),
+        });
+        label.Transform.Position = camera.ViewportToWorldPoint(new Vector3((W - 10f) / W, 0.5f, 10f));
+        static bool IsBlue(Rgba32 p) => p is { B: > 200, R: < 80 };
+
+        var cut = Render();
+        Assert.Equal(W - 1, Bounds(cut, p => IsWhite(p) || IsBlue(p))!.Value.MaxX);
+        Assert.True(Bounds(cut, IsBlue)!.Value.MinX >= W - 10, "the plate starts at the label's point");
+
+        label.KeepOnScreen = true;
+        var kept = Render();
+        var text = Bounds(kept, IsWhite)!.Value;
+        var plate = Bounds(kept, IsBlue)!.Value;
+        Assert.True(plate.MaxX <= W - 1 - (int)Engine.Drawing.UiDrawer.LabelMargin, $"plate {plate} inside the right margin");
+        Assert.True(plate.MinX < text.MinX && plate.MaxX > text.MaxX && plate.MinY < text.MinY && plate.MaxY > text.MaxY, $"plate {plate} round the text {text}");
+        Assert.True(text.MaxX - text.MinX > 30, "the whole text is drawn");
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 100f, 0f)]
+    [InlineData(-5f, 20f, 100f, 9f)]
+    [InlineData(90f, 20f, 100f, -14f)]
+    [InlineData(2f, 200f, 100f, 2f)]
+    [InlineData(50f, 200f, 100f, -46f)]
+    public void ALabelTooLongForTheScreenStartsAtItsMargin(float start, float size, float extent, float shift) =>
+        Assert.Equal(shift, Engine.Drawing.UiDrawer.ShiftInside(start, size, extent));
+
     [Fact]
     public void APngFileHoldsExactlyThePixels()
     {
