@@ -8,7 +8,8 @@ namespace Bench.Examples;
 
 /// <summary>
 /// One headless frame of the overlays with the ring and the bounding box on, the hand moving through a few poses;
-/// and the CPU form of the grayscale effect on a 1280 × 720 frame (what screenshots and the software path pay).
+/// and the CPU forms of the grayscale and black-and-white effects on a 1280 × 720 frame (what screenshots and the
+/// software path pay).
 /// </summary>
 [MemoryDiagnoser]
 public class ExampleFrameBenchmarks
@@ -18,6 +19,7 @@ public class ExampleFrameBenchmarks
     private readonly HandInfo[] _poses = new HandInfo[Poses];
     private readonly Rgba32[] _pixels = new Rgba32[1280 * 720];
     private readonly Grayscale _grayscale = new();
+    private readonly BWEffect _blackAndWhite = new();
     private OverlayBenchScene _bench = null!;
     private int _frame;
 
@@ -53,6 +55,9 @@ public class ExampleFrameBenchmarks
 
     [Benchmark]
     public void GrayscaleOnCpu() => _grayscale.Apply(_pixels, 1280, 720);
+
+    [Benchmark]
+    public void BlackAndWhiteOnCpu() => _blackAndWhite.Apply(_pixels, 1280, 720);
 
     private static HandInfo Pose(int p)
     {
