@@ -41,7 +41,7 @@ public sealed class RingExample : Component
     /// <summary>What draws the ring: the parent of the parts, a band of outer diameter 1 round its y axis, front half at +x.</summary>
     public SceneObject? ringModel;
 
-    /// <summary>How far from the camera the model is drawn: beyond the near plane (0.3), nearer than any skeleton joint (0.38).</summary>
+    /// <summary>How far ahead of the camera (along its view) the model is drawn: beyond the near plane (0.3), nearer than any skeleton joint (0.38).</summary>
     public float drawDistance = 0.34f;
 
     /// <summary>Degrees the hole tips toward the camera at the fingertip end, so the band shows as a curve round the finger.</summary>
@@ -122,7 +122,7 @@ public sealed class RingExample : Component
             Transform.LocalScale = new Vector3(scale);
         }
 
-        LayModelOnFinger(right - left);
+        LayModelOnFinger(left, right);
         outlineImage?.SetActive(false);
     }
 
@@ -145,12 +145,12 @@ public sealed class RingExample : Component
     private SceneObject? Part(int index) => index < ringParts.Length ? ringParts[index] : null;
 
     /// <summary>
-    /// Lays the model round the finger: centred on the ring's line of sight at <see cref="drawDistance"/>, its front
+    /// Lays the model round the finger: centred on the ring's line of sight, <see cref="drawDistance"/> ahead, its front
     /// (+x) toward the camera, its hole (y) along the finger, tipped by <see cref="tilt"/>, and as wide on screen as the
     /// finger points are apart times <see cref="fit"/>. The ring object's mirror carries over, so on the palm side
     /// the back part faces the camera.
     /// </summary>
-    private void LayModelOnFinger(Vector3 across)
+    private void LayModelOnFinger(Vector3 left, Vector3 right)
     {
         if (ringModel is null)
         {
@@ -159,17 +159,25 @@ public sealed class RingExample : Component
 
         var width = fingerInfoGizmo?.WidthBetweenFingerPoints ?? 0f;
         var camera = Scene.MainCamera;
-        if (camera is null || across.LengthSquared() < 1e-12f || width * scaleModifier <= 1e-6f)
+        var sight = camera is null ? Vector3.Zero : ringPlacement - camera.Transform.Position;
+        if (camera is null || sight.LengthSquared() < 1e-12f || width * scaleModifier <= 1e-6f)
         {
             ringModel.SetActive(false);
             return;
         }
 
+        // The finger points seen on the plane square to the line of sight through the ring: there the band is
+        // exactly as wide as they look apart, in the middle of the window and at its edge alike.
         var eye = camera.Transform.Position;
-        var sight = ringPlacement - eye;
-        var distance = sight.Length();
-        var front = distance > 1e-6f ? -sight / distance : -camera.Transform.Forward;
-        var along = AlongFinger(front, across);
+        var front = -Vector3.Normalize(sight);
+        var across = OnSightPlane(eye, front, right) - OnSightPlane(eye, front, left);
+        if (across.LengthSquared() < 1e-12f)
+        {
+            ringModel.SetActive(false);
+            return;
+        }
+
+        var along = AlongFinger(eye, front, across);
         var t = tilt * DegToRad;
         var x = (front * MathF.Cos(t)) - (along * MathF.Sin(t));
         var y = (along * MathF.Cos(t)) + (front * MathF.Sin(t));
@@ -180,8 +188,11 @@ public sealed class RingExample : Component
             z.X, z.Y, z.Z, 0f,
             0f, 0f, 0f, 1f));
 
-        // Nearer the camera by a factor, and smaller by the same factor, looks exactly the same from the camera.
-        var nearer = distance > drawDistance ? drawDistance / distance : 1f;
+        // Nearer the camera by a factor, and smaller by the same factor, looks exactly the same from the camera. The
+        // depth that counts is along the view, as the near plane and both back ends measure it, so a ring near the
+        // edge of a wide window is not cut away.
+        var ahead = camera.WorldToCamera(ringPlacement).Z;
+        var nearer = ahead > drawDistance ? drawDistance / ahead : 1f;
         ringModel.SetActive(true);
         ringModel.Transform.Position = eye + (sight * nearer);
         ringModel.Transform.Rotation = rotation;
@@ -191,19 +202,28 @@ public sealed class RingExample : Component
         ringModel.Transform.LocalScale = new Vector3(scenePerLibraryUnit * nearer * fit / DefaultScaleModifier);
     }
 
+    /// <summary>Where the line of sight to <paramref name="point"/> meets the plane through the ring square to the ring's own.</summary>
+    private Vector3 OnSightPlane(Vector3 eye, Vector3 front, Vector3 point)
+    {
+        var toPoint = point - eye;
+        var along = -Vector3.Dot(toPoint, front);
+        return along > 1e-6f ? eye + (toPoint * (-Vector3.Dot(ringPlacement - eye, front) / along)) : point;
+    }
+
     /// <summary>The finger's direction toward its tip as the library reports it, square to the line of sight.</summary>
-    private Vector3 AlongFinger(Vector3 front, Vector3 across)
+    private Vector3 AlongFinger(Vector3 eye, Vector3 front, Vector3 across)
     {
         var along = Vector3.Zero;
         if (fingerInfoGizmo is { } gizmo && TaviUtils.Instance is { } utils)
         {
             var up = gizmo.fingerInfo.up_point;
             var down = gizmo.fingerInfo.down_point;
-            along = utils.CalculateNewPosition(new Vector3(up.x, up.y, 0f), 0f) - utils.CalculateNewPosition(new Vector3(down.x, down.y, 0f), 0f);
+            along = OnSightPlane(eye, front, utils.CalculateNewPosition(new Vector3(up.x, up.y, 0f), 0f))
+                - OnSightPlane(eye, front, utils.CalculateNewPosition(new Vector3(down.x, down.y, 0f), 0f));
             along -= Vector3.Dot(along, front) * front;
         }
 
-        // Without a direction along the finger, square to its width in the picture.
+        // Without a direction along the finger, square to its width.
         if (along.LengthSquared() < 1e-12f)
         {
             along = Vector3.Cross(front, across);

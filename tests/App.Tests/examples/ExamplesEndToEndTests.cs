@@ -125,13 +125,15 @@ public sealed class ExamplesEndToEndTests : IDisposable
         Assert.True(gizmos.wristInfoGizmo!.leftWrist3D!.ActiveInHierarchy);
         Assert.True(app.Scene.FindComponent<TryOnLine>()!.lineRenderer!.Visible);
 
-        // Drawn over the skeleton: all of the ring is nearer the camera than any joint.
-        var eye = app.Scene.MainCamera!.Transform.Position;
+        // Drawn over the skeleton and beyond the near plane: all of the ring lies between them along the view.
+        var camera = app.Scene.MainCamera!;
         var model = ring.ringModel!.Transform;
-        var ringBack = System.Numerics.Vector3.Distance(eye, model.Position) + (0.5f * MathF.Abs(model.LossyScale.X));
+        var radius = 0.5f * MathF.Abs(model.LossyScale.X);
+        var ahead = camera.WorldToCamera(model.Position).Z;
+        Assert.True(ahead - radius > camera.Near, $"ring at {ahead} ± {radius}");
         Assert.Equal(21, SkeletonManager.Instance!._listOfJoints.Count);
         Assert.All(SkeletonManager.Instance._listOfJoints, joint => Assert.True(
-            System.Numerics.Vector3.Distance(eye, joint.Transform.Position) - (0.5f * joint.Transform.LossyScale.X) > ringBack, joint.Name));
+            camera.WorldToCamera(joint.Transform.Position).Z - (0.5f * joint.Transform.LossyScale.X) > ahead + radius, joint.Name));
 
         app.Hand.Pose = HandPose.Default with { Hidden = true };
         app.Frames(3);

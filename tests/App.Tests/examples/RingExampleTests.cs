@@ -188,22 +188,26 @@ public sealed class RingExampleTests
         AssertNear(new Vector3(0.04f * 0.75f), f.Ring.Transform.LocalScale);
     }
 
+    // The last row puts the finger at the left edge, where a point a fixed distance from the camera would lie
+    // closer along the view than the near plane.
     [Theory]
-    [InlineData(HandSide.Backside, 1)]
-    [InlineData(HandSide.Palmside, -1)]
-    public void The_model_is_laid_round_the_finger_as_wide_as_it_on_the_rings_line_of_sight(HandSide side, int mirror)
+    [InlineData(HandSide.Backside, 1, 0.4f)]
+    [InlineData(HandSide.Palmside, -1, 0.4f)]
+    [InlineData(HandSide.Backside, 1, 0f)]
+    public void The_model_is_laid_round_the_finger_as_wide_as_it_on_the_rings_line_of_sight(HandSide side, int mirror, float x)
     {
         // A finger pointing up the picture, its points 0.1 apart across it.
         var f = new Fixture();
-        f.Finger(new Vec3(0.4f, 0.5f, 0f), new Vec3(0.5f, 0.5f, 0f));
-        f.Along(new Vec3(0.45f, 0.46f, 0f), new Vec3(0.45f, 0.54f, 0f));
+        f.Finger(new Vec3(x, 0.5f, 0f), new Vec3(x + 0.1f, 0.5f, 0f));
+        f.Along(new Vec3(x + 0.05f, 0.46f, 0f), new Vec3(x + 0.05f, 0.54f, 0f));
         f.Hand(TaviGestureContinuous.OPEN_HAND_GESTURE, 0.8f, side);
 
         f.S.Frames(1);
 
         var model = f.Model.Transform;
         var eye = f.S.Camera.Transform.Position;
-        Assert.Equal(f.Ring.drawDistance, Vector3.Distance(eye, model.Position), 4);
+        Assert.Equal(f.Ring.drawDistance, f.S.Camera.WorldToCamera(model.Position).Z, 4);
+        Assert.True(f.Ring.drawDistance - (0.5f * MathF.Abs(model.LossyScale.X)) > f.S.Camera.Near, "the whole band lies beyond the near plane");
         Assert.True(Vector2.Distance(f.OnScreen(f.Ring.ringPlacement), f.OnScreen(model.Position)) < 0.01f, "on the ring's line of sight");
 
         // The hole runs up the finger, tipped toward the camera; the front faces the camera.
