@@ -16,5 +16,6 @@ internal static class AppStatics
         SkeletonManager.ResetStatics();
         CategoryManager.ResetStatics();
         IconMainMenu.ResetStatics();
+        ApplicationManager.ResetStatics();
     }
 }

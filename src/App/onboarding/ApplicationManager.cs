@@ -89,4 +89,6 @@ public sealed class ApplicationManager : Component
     private void HandleHowToInstructionsFinished() => runTimeApplication?.StartMainApplicationWithDefaultSettings();
 
     private void HandleHowToInstructionsSkipped() => runTimeApplication?.StartMainApplicationWithDefaultSettings();
+
+    internal static void ResetStatics() => _instance = null;
 }
