@@ -126,7 +126,8 @@ internal static class PalmDecoding
             for (var i = 0; i < sorted.Count; i++)
             {
                 var c = sorted[i];
-                if (Iou(best, c) <= MinSuppressionIou)
+                // The best one always goes: a box of no area overlaps nothing, not even itself, and would stay forever.
+                if (i > 0 && Iou(best, c) <= MinSuppressionIou)
                 {
                     sorted[kept++] = c;
                     continue;

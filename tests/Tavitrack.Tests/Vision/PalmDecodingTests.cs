@@ -84,6 +84,22 @@ public class PalmDecodingTests
         Assert.Equal(anchors[2015].X, (result[1].XMin + result[1].XMax) / 2, 1e-5f);
     }
 
+    [Theory]
+    [InlineData(0f, 40f)]
+    [InlineData(40f, 0f)]
+    [InlineData(-8f, 40f)]
+    public void ABestBoxOfNoAreaIsReportedAloneAndTheOtherPalmsStillFollow(float w, float h)
+    {
+        // A box of no area overlaps nothing, not even itself: suppression must still move on past it.
+        var anchors = PalmDecoding.GenerateAnchors();
+        var (boxes, scores) = Raw((1152, 0.95f, 0, 0, w, h), (1153, 0.9f, 0, 0, 40, 40), (2015, 0.7f, 0, 0, 30, 30));
+        List<PalmDetection> candidates = [], result = [];
+        PalmDecoding.Decode(boxes, scores, anchors, candidates, result);
+
+        Assert.Equal([0.95f, 0.9f, 0.7f], result.Select(d => MathF.Round(d.Score, 5)));
+        Assert.Equal(0f, result[0].Area);
+    }
+
     [Fact]
     public void IouOfBoxes()
     {

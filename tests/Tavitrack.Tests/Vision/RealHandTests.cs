@@ -116,4 +116,55 @@ public class RealHandTests
             Assert.Equal((int)side, hand.gesture_info.hand_side);
         }
     }
+
+    /// <summary>
+    /// Darkened, low-contrast and backlit frames made from the shared ones, each run from scratch after a grey
+    /// frame as MediaPipe's reference was: a hand exactly where MediaPipe finds one, and the same hand.
+    /// </summary>
+    [ModelFact]
+    public void HardFramesFromScratchGiveAHandExactlyWhereMediaPipeFindsOne()
+    {
+        var folder = Path.Combine(RealHands.Folder, "detector");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "mediapipe-reference.json")));
+        var t = 0.0;
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => t));
+        var session = DefaultSession();
+        var hand = HandInfo.CreateInitial();
+        var grey = Enumerable.Repeat(new Rgba32(128, 128, 128), 640 * 480).ToArray();
+        var disagreements = new List<string>();
+        int frames = 0, withHand = 0;
+        foreach (var entry in doc.RootElement.GetProperty("images").EnumerateObject())
+        {
+            engine.ProcessFrame(grey, 640, 480, ref session, ref hand);
+            Assert.Equal((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
+            t += 0.04;
+
+            var file = Path.Combine(folder, entry.Name);
+            var (w, h) = RealHands.Probe(file);
+            var runs = engine.DetectorRuns;
+            engine.ProcessFrame(RealHands.Frames(file).First(), w, h, ref session, ref hand);
+            t += 0.04;
+            Assert.Equal(runs + 1, engine.DetectorRuns);
+
+            var reference = RealHands.Hands(entry.Value);
+            var found = hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND;
+            frames++;
+            withHand += reference.Length > 0 ? 1 : 0;
+            if (found != reference.Length > 0)
+            {
+                disagreements.Add($"{entry.Name}: {(found ? "a hand" : "no hand")}, MediaPipe {reference.Length}");
+            }
+            else if (found)
+            {
+                var error = reference.Min(r => JointError(hand, r.Landmarks, w, h));
+                Console.WriteLine($"{entry.Name}: joint error {error:P3}");
+                if (error > 0.01)
+                {
+                    disagreements.Add($"{entry.Name}: joint error {error:P2} from MediaPipe's nearest hand");
+                }
+            }
+        }
+        Assert.True(frames >= 10 && withHand >= 6 && withHand < frames, $"{frames} frames, {withHand} with a hand");
+        Assert.Empty(disagreements);
+    }
 }
