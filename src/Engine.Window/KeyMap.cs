@@ -6,8 +6,26 @@ namespace Engine.Window;
 internal static class KeyMap
 {
     private static readonly KeyboardKey[] Table = Build();
+    private static readonly Dictionary<KeyboardKey, Key> Reverse = BuildReverse();
 
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)Table.Length ? Table[(int)key] : KeyboardKey.Null;
+
+    /// <summary>The engine key of a window key code; <see cref="Key.None"/> for codes the engine does not name.</summary>
+    public static Key FromRaylib(KeyboardKey code) => Reverse.TryGetValue(code, out var key) ? key : Key.None;
+
+    private static Dictionary<KeyboardKey, Key> BuildReverse()
+    {
+        var reverse = new Dictionary<KeyboardKey, Key>();
+        for (var i = 1; i < Table.Length; i++)
+        {
+            if (Table[i] != KeyboardKey.Null)
+            {
+                reverse[Table[i]] = (Key)i;
+            }
+        }
+
+        return reverse;
+    }
 
     private static KeyboardKey[] Build()
     {

@@ -3,49 +3,74 @@ using Raylib_cs;
 
 namespace Engine.Window;
 
-/// <summary>Mouse and keyboard read from the window once per frame, so every component sees the same state.</summary>
+/// <summary>
+/// Mouse and keyboard read from the window once per frame, so every component sees the same state. Presses and
+/// releases seen between two frames count too (the window's events, and its queue of pressed keys), so a quick
+/// click, a touchpad tap or a short key tap is never lost.
+/// </summary>
 internal sealed class RaylibInput : IInput
 {
     private const int Buttons = 3;
     private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly int KeySlots = Keys.Max(k => (int)k) + 1;
 
-    private readonly bool[] _down = new bool[Buttons];
-    private readonly bool[] _pressed = new bool[Buttons];
-    private readonly bool[] _released = new bool[Buttons];
-    private readonly bool[] _keyDown = new bool[Keys.Max(k => (int)k) + 1];
-    private readonly bool[] _keyPressed = new bool[Keys.Max(k => (int)k) + 1];
+    private readonly InputEdges _mouse = new(Buttons);
+    private readonly InputEdges _keys = new(KeySlots);
+    private readonly ILog? _log;
+    private bool _hookTried;
+
+    public RaylibInput(ILog? log = null)
+    {
+        _log = log;
+    }
 
     public Vector2 MousePosition { get; private set; }
 
     public float MouseWheel { get; private set; }
 
-    public bool MouseDown(int button) => (uint)button < Buttons && _down[button];
+    public bool MouseDown(int button) => _mouse.Down(button);
 
-    public bool MousePressed(int button) => (uint)button < Buttons && _pressed[button];
+    public bool MousePressed(int button) => _mouse.Pressed(button);
 
-    public bool MouseReleased(int button) => (uint)button < Buttons && _released[button];
+    public bool MouseReleased(int button) => _mouse.Released(button);
 
-    public bool KeyDown(Key key) => (uint)key < (uint)_keyDown.Length && _keyDown[(int)key];
+    public bool KeyDown(Key key) => _keys.Down((int)key);
 
-    public bool KeyPressed(Key key) => (uint)key < (uint)_keyPressed.Length && _keyPressed[(int)key];
+    public bool KeyPressed(Key key) => _keys.Pressed((int)key);
 
     public void Poll()
     {
+        if (!_hookTried)
+        {
+            // The window exists from the first frame on; the events of that frame's start are already in the state.
+            _hookTried = true;
+            if (GlfwEvents.TryInstall(_mouse, _keys, (int)Key.F12) is { } why)
+            {
+                _log?.Info("Clicks shorter than a frame may be missed: the window's input events cannot be seen ({0})", why);
+            }
+        }
+
         MousePosition = WindowMath.ToEngineScreen(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
         MouseWheel = Raylib.GetMouseWheelMove();
         for (var b = 0; b < Buttons; b++)
         {
-            var button = (Raylib_cs.MouseButton)b;
-            _down[b] = Raylib.IsMouseButtonDown(button);
-            _pressed[b] = Raylib.IsMouseButtonPressed(button);
-            _released[b] = Raylib.IsMouseButtonReleased(button);
+            _mouse.Poll(b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b));
+        }
+
+        // Every key pressed since the last frame is queued, also one already let go again.
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+        {
+            if (KeyMap.FromRaylib((KeyboardKey)queued) is not Key.None and var key)
+            {
+                _keys.NotePress((int)key);
+            }
         }
 
         foreach (var key in Keys)
         {
             var code = KeyMap.ToRaylib(key);
-            _keyDown[(int)key] = code != KeyboardKey.Null && Raylib.IsKeyDown(code);
-            _keyPressed[(int)key] = code != KeyboardKey.Null && Raylib.IsKeyPressed(code);
+            _keys.Poll((int)key, code != KeyboardKey.Null && Raylib.IsKeyDown(code));
         }
     }
 }

@@ -7,7 +7,7 @@ public sealed class WindowHost : GameHost
 {
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> with a one-line message when it cannot.</summary>
     public WindowHost(HostOptions options, EngineServices services)
-        : base(options, services.With(input: new RaylibInput()), new RaylibBackend(options, services.Log, services.Device))
+        : base(options, services.With(input: new RaylibInput(services.Log)), new RaylibBackend(options, services.Log, services.Device))
     {
     }
 

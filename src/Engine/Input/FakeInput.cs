@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>
-/// Scriptable input: tests set what is held down; presses and releases are derived from the change since the
-/// previous poll, as a real device would report them.
+/// Scriptable input: tests set what is held down, or tap a button or key (a press and its release before the next
+/// poll, as a quick click or a touchpad tap arrives); presses and releases come out as a real device reports them.
 /// </summary>
 public sealed class FakeInput : IInput
 {
@@ -12,11 +12,9 @@ public sealed class FakeInput : IInput
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly bool[] _mouse = new bool[Buttons];
-    private readonly bool[] _mousePrev = new bool[Buttons];
-    private readonly bool[] _mouseNow = new bool[Buttons];
     private readonly bool[] _keys = new bool[KeyCount];
-    private readonly bool[] _keysPrev = new bool[KeyCount];
-    private readonly bool[] _keysNow = new bool[KeyCount];
+    private readonly InputEdges _mouseEdges = new(Buttons);
+    private readonly InputEdges _keyEdges = new(KeyCount);
     private float _pendingWheel;
 
     public Vector2 MousePosition { get; set; }
@@ -27,24 +25,44 @@ public sealed class FakeInput : IInput
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
 
+    /// <summary>A press and release between two polls: the button is never seen held.</summary>
+    public void TapMouseButton(int button)
+    {
+        _mouseEdges.NotePress(button);
+        _mouseEdges.NoteRelease(button);
+    }
+
+    /// <summary>A key pressed and let go between two polls.</summary>
+    public void TapKey(Key key)
+    {
+        _keyEdges.NotePress((int)key);
+        _keyEdges.NoteRelease((int)key);
+    }
+
     public void ScrollWheel(float amount) => _pendingWheel += amount;
 
-    public bool MouseDown(int button) => (uint)button < Buttons && _mouseNow[button];
+    public bool MouseDown(int button) => _mouseEdges.Down(button);
 
-    public bool MousePressed(int button) => (uint)button < Buttons && _mouseNow[button] && !_mousePrev[button];
+    public bool MousePressed(int button) => _mouseEdges.Pressed(button);
 
-    public bool MouseReleased(int button) => (uint)button < Buttons && !_mouseNow[button] && _mousePrev[button];
+    public bool MouseReleased(int button) => _mouseEdges.Released(button);
 
-    public bool KeyDown(Key key) => _keysNow[(int)key];
+    public bool KeyDown(Key key) => _keyEdges.Down((int)key);
 
-    public bool KeyPressed(Key key) => _keysNow[(int)key] && !_keysPrev[(int)key];
+    public bool KeyPressed(Key key) => _keyEdges.Pressed((int)key);
 
     public void Poll()
     {
-        Array.Copy(_mouseNow, _mousePrev, Buttons);
-        Array.Copy(_mouse, _mouseNow, Buttons);
-        Array.Copy(_keysNow, _keysPrev, KeyCount);
-        Array.Copy(_keys, _keysNow, KeyCount);
+        for (var b = 0; b < Buttons; b++)
+        {
+            _mouseEdges.Poll(b, _mouse[b]);
+        }
+
+        for (var k = 0; k < KeyCount; k++)
+        {
+            _keyEdges.Poll(k, _keys[k]);
+        }
+
         MouseWheel = _pendingWheel;
         _pendingWheel = 0;
     }

@@ -82,6 +82,31 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_click_whose_press_and_release_fall_in_one_frame_still_clicks_and_a_key_tap_still_presses()
+    {
+        var (t, canvas) = RectTransformTests.MakeCanvas();
+        var input = (FakeInput)t.Services.Input;
+        var clicks = 0;
+        UiFactory.CreateButton(canvas.SceneObject, "B", "", new(100, 100), () => clicks++);
+        input.MousePosition = new(400, 300);
+
+        input.TapMouseButton(MouseButton.Left);
+        input.TapKey(Key.C);
+        input.Poll();
+        t.Frames(1);
+
+        Assert.Equal(1, clicks);
+        Assert.True(input.KeyPressed(Key.C));
+        Assert.False(input.KeyDown(Key.C));
+        Assert.False(input.MouseDown(MouseButton.Left));
+
+        input.Poll();
+        t.Frames(1);
+        Assert.Equal(1, clicks);
+        Assert.False(input.KeyPressed(Key.C));
+    }
+
+    [Fact]
     public void A_throwing_listener_is_logged_and_the_next_listener_still_runs()
     {
         var (t, canvas) = RectTransformTests.MakeCanvas();
