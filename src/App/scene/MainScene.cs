@@ -34,10 +34,12 @@ public static class MainScene
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
-        EngineNotice.Build(scene, tracking.Notice);
+        var notice = EngineNotice.Build(scene, tracking.Notice);
+        KeyHelpCanvas.Build(scene, simulatedHand: tracking.Hand is not null);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.
         MenuScene.Build(scene);
-        OnboardingScene.Build(scene, config);
+        var onboarding = OnboardingScene.Build(scene, config, simulatedHand: tracking.Hand is not null);
+        notice.waitWhileShown = OnboardingScene.Dialogs(onboarding);
     }
 }

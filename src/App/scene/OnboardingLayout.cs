@@ -22,6 +22,9 @@ internal static class OnboardingLayout
     /// <summary>The canvas line's panel fades to this after each white flash; light so the dark line reads throughout.</summary>
     public static readonly ColorF DimInstruction = new(0.86f, 0.9f, 0.97f, 0.92f);
 
+    /// <summary>The key hint under the instruction line: dark, so its white words read over the live image.</summary>
+    public static readonly ColorF KeyHint = new(0.06f, 0.08f, 0.12f, 0.88f);
+
     public static readonly ColorF Highlight = new(1f, 0.84f, 0.25f, 1f);
     public static readonly ColorF MarkerLit = new(0.25f, 0.88f, 0.5f, 1f);
     public static readonly ColorF MarkerUnlit = new(1f, 1f, 1f, 0.35f);

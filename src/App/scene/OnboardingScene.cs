@@ -11,7 +11,8 @@ public static class OnboardingScene
 {
     public const string ObjectName = "ApplicationManager";
 
-    public static SceneObject Build(Scene scene, AppConfig config)
+    /// <param name="simulatedHand">The simulated hand runs: the lessons name the keys that make their gestures.</param>
+    public static SceneObject Build(Scene scene, AppConfig config, bool simulatedHand = false)
     {
         ArgumentNullException.ThrowIfNull(config);
         var root = scene.CreateObject(ObjectName);
@@ -22,10 +23,22 @@ public static class OnboardingScene
 
         consent.termsAndConditionsUrl = TermsAndConditions.DefaultUrl;
         consent.privacyPolicyCanvas = OnboardingConsentCanvas.Build(scene, consent);
-        OnboardingTutorialCanvas.Build(scene, tutor, animations);
+        OnboardingTutorialCanvas.Build(scene, tutor, animations, keyHints: simulatedHand);
 
         // Last, so the controller, the tutor and the canvases it wires together already exist.
         root.AddComponent<ApplicationManager>();
         return root;
+    }
+
+    /// <summary>The dialogs that cover the screen while they show: the consent canvas and the tutorial's card.</summary>
+    public static SceneObject[] Dialogs(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        SceneObject?[] dialogs =
+        [
+            root.GetComponent<PrivacyPolicyDisclaimair>()?.privacyPolicyCanvas,
+            root.GetComponent<HowToInstructor>()?.instructionCardObject,
+        ];
+        return [.. dialogs.OfType<SceneObject>()];
     }
 }

@@ -12,7 +12,8 @@ internal static class OnboardingTutorialCanvas
     // Canvas units kept free on the left for the status and hand-side panels (about 300 screen pixels).
     private const float LeftColumn = 250f;
 
-    public static SceneObject Build(Scene scene, HowToInstructor tutor, HowToAnimations animations)
+    /// <param name="keyHints">With the simulated hand: a line under the instruction naming the key for the gesture asked for.</param>
+    public static SceneObject Build(Scene scene, HowToInstructor tutor, HowToAnimations animations, bool keyHints = false)
     {
         var canvas = Canvas(scene, "HowToInstructionCanvas", sortOrder: 90).SceneObject;
 
@@ -31,6 +32,11 @@ internal static class OnboardingTutorialCanvas
             .RectTransform.Stretch(12f);
 
         BuildLesson(canvas, animations, outline);
+        if (keyHints)
+        {
+            BuildKeyHint(canvas, tutor);
+        }
+
         var logo = BuildLogo(canvas);
         var skip = Button(canvas, "SkipButton", "Skip tutorial", new Vector2(170f, 50f), Quiet, tutor.SkipInstructions, 18f);
         skip.SceneObject.Rect!.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).AnchoredPosition = new Vector2(24f, 36f);
@@ -58,6 +64,19 @@ internal static class OnboardingTutorialCanvas
 
         canvas.SetActive(false);
         return canvas;
+    }
+
+    // Right under the instruction line, right-aligned with it.
+    private static void BuildKeyHint(SceneObject canvas, HowToInstructor tutor)
+    {
+        var pill = UiFactory.CreateImage(canvas, "LessonKeyHint", new Vector2(470f, 38f), KeyHint, Sprites.RoundedRect(19));
+        pill.RaycastTarget = false;
+        pill.RectTransform.Anchor(new(1f, 1f), new(1f, 1f), new(1f, 1f)).AnchoredPosition = new Vector2(-20f, -140f);
+        var label = Text(pill.SceneObject, "LessonKeyHintText", string.Empty, 18f, Title, TextAlign.MiddleCenter);
+        label.Wrap = false;
+        label.RectTransform.Stretch(10f);
+        pill.SceneObject.SetActive(false);
+        canvas.AddComponent(new LessonKeyHint { tutor = tutor, hint = pill.SceneObject, label = label });
     }
 
     private static SceneObject BuildCard(SceneObject canvas, HowToInstructor tutor)

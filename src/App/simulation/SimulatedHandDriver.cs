@@ -1,25 +1,32 @@
 using System.Numerics;
 using Engine;
-using Engine.Ui;
 using Tavitrack;
 using Tavitrack.Simulated;
 
 /// <summary>
-/// Moves the simulated hand. With no input it plays the built-in demo; once the user moves the mouse the hand follows
-/// it: the wheel brings it nearer or farther, keys set the continuous gestures, fire each trigger, turn the palm,
-/// swap hands and toggle the battery-saving flag. F1 shows the keys.
+/// Moves the simulated hand. With no input it plays the built-in demo; the user takes the hand by moving the mouse
+/// over the image or by pressing one of its keys. The hand follows the pointer only where no control has it, so a
+/// press on a button or a drag of a slider leaves the hand where it was; the wheel brings it nearer or farther,
+/// keys set the continuous gestures, fire each trigger, turn the palm, swap hands and toggle the battery-saving flag.
 /// </summary>
 public sealed class SimulatedHandDriver : Component
 {
-    public const string HelpObjectName = "SimulatedHandHelp";
+    /// <summary>The hand's keys, for the key help; the same keys as the tables below.</summary>
+    public static readonly KeyRow[] HelpRows =
+    [
+        KeyRow.Heading("Simulated hand"),
+        new("Mouse", "moves the hand (not over buttons)"),
+        new("Wheel", "brings it nearer or farther"),
+        new("Q  E", "turn it"),
+        new("O F N I H", "open hand, fist, open pinch, pointing, hold"),
+        new("C G R P D", "click, grab, release, pick, drop"),
+        new("Arrow keys", "swipe left, right, up, down"),
+        new("T", "palm or back of the hand to the camera"),
+        new("L", "left or right hand"),
+        new("B", "battery saving on or off"),
+    ];
 
-    public const string HelpText =
-        "Simulated hand\n" +
-        "Mouse: move the hand    Wheel: nearer / farther    Q / E: turn it\n" +
-        "O open hand   F fist   N open pinch   I pointing   H hold\n" +
-        "C click   G grab   R release   P pick   D drop   Arrow keys: swipes\n" +
-        "T palm / back of the hand   L left / right hand   B battery saving\n" +
-        "1-6 turn the device (1 portrait, 3 landscape left, 4 landscape right)   F1 hides this help";
+    public const Key TurnKey = Key.T;
 
     private const float GestureSeconds = 0.12f;
     private const float WheelStep = 0.08f;
@@ -54,7 +61,7 @@ public sealed class SimulatedHandDriver : Component
     private Vector2 _lastMouse;
     private bool _mouseKnown;
     private int _movingFrames;
-    private SceneObject? _help;
+    private bool _followsMouse;
 
     public SimulatedHandDriver()
         : this(new SimulatedHand())
@@ -70,21 +77,24 @@ public sealed class SimulatedHandDriver : Component
 
     public SimulatedHand Hand { get; }
 
-    /// <summary>False while the demo plays; true from the first mouse move on.</summary>
+    /// <summary>False while the demo plays; true from the first mouse move or key press on.</summary>
     public bool IsLive { get; private set; }
 
-    public bool IsHelpShown => _help is { ActiveSelf: true };
+    /// <summary>True while the hand follows the pointer: it has moved over the image, and no control has it.</summary>
+    public bool FollowsMouse => _followsMouse;
 
-    public override void Awake()
+    /// <summary>The key that fires a trigger, or <see cref="Key.None"/> for triggers without one.</summary>
+    public static Key KeyFor(TaviGestureTrigger trigger)
     {
-        var canvas = UiFactory.CreateCanvas(Scene, HelpObjectName, sortOrder: 1000);
-        _help = canvas.SceneObject;
-        var panel = UiFactory.CreateImage(_help, "Panel", new Vector2(560, 124), new ColorF(0, 0, 0, 0.7f), Sprites.RoundedRect(8));
-        panel.RaycastTarget = false;
-        panel.SceneObject.Rect!.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).AnchoredPosition = new Vector2(12, 12);
-        var text = UiFactory.CreateText(panel.SceneObject, "Keys", HelpText, 15, ColorF.White, TextAlign.UpperLeft);
-        text.SceneObject.Rect!.Stretch(10);
-        _help.SetActive(false);
+        foreach (var (key, t, _) in s_triggerKeys)
+        {
+            if (t == trigger)
+            {
+                return key;
+            }
+        }
+
+        return Key.None;
     }
 
     public override void Start()
@@ -96,11 +106,6 @@ public sealed class SimulatedHandDriver : Component
     public override void Update()
     {
         var input = Services.Input;
-        if (input.KeyPressed(Key.F1))
-        {
-            _help?.SetActive(!_help.ActiveSelf);
-        }
-
         var mouse = input.MousePosition;
         // A window reports the pointer's first position as one jump (a virtual display always does), so only
         // movement on two frames in a row counts as a user taking the hand.
@@ -109,9 +114,21 @@ public sealed class SimulatedHandDriver : Component
         bool moved = _movingFrames >= 2;
         _lastMouse = mouse;
         _mouseKnown = true;
+
+        // Over a button, a slider or a dialog the pointer is the interface's; the hand waits where it is.
+        bool free = !Scene.Ui.TakesPointer(mouse);
+        if (moved && free)
+        {
+            _followsMouse = true;
+        }
+        else if (!free)
+        {
+            _followsMouse = false;
+        }
+
         if (!IsLive)
         {
-            if (!moved)
+            if (!_followsMouse && !AnyHandKey(input, free))
             {
                 _demo.Advance(Time.DeltaTime);
                 return;
@@ -120,7 +137,29 @@ public sealed class SimulatedHandDriver : Component
             TakeOver();
         }
 
-        Steer(input, mouse);
+        Steer(input, mouse, free);
+    }
+
+    private static bool AnyHandKey(IInput input, bool free)
+    {
+        foreach (var (key, _) in s_gestureKeys)
+        {
+            if (input.KeyPressed(key))
+            {
+                return true;
+            }
+        }
+
+        foreach (var (key, _, _) in s_triggerKeys)
+        {
+            if (input.KeyPressed(key))
+            {
+                return true;
+            }
+        }
+
+        return input.KeyPressed(TurnKey) || input.KeyPressed(Key.L) || input.KeyPressed(Key.B)
+            || input.KeyDown(Key.Q) || input.KeyDown(Key.E) || (free && input.MouseWheel != 0);
     }
 
     private void TakeOver()
@@ -131,10 +170,10 @@ public sealed class SimulatedHandDriver : Component
         _pose = Hand.Pose;
         _pose.Hidden = false;
         _target = _pose;
-        Log.Info("Simulated hand: following the mouse");
+        Log.Info(_followsMouse ? "Simulated hand: following the mouse" : "Simulated hand: following the keys");
     }
 
-    private void Steer(IInput input, Vector2 mouse)
+    private void Steer(IInput input, Vector2 mouse, bool free)
     {
         float dt = Math.Max(0, Time.DeltaTime);
         foreach (var (key, gesture) in s_gestureKeys)
@@ -156,7 +195,7 @@ public sealed class SimulatedHandDriver : Component
             Hand.Fire(trigger);
         }
 
-        if (input.KeyPressed(Key.T))
+        if (input.KeyPressed(TurnKey))
         {
             _target.Tilt = _target.Side == HandSide.Palmside ? MathF.PI : 0;
         }
@@ -181,7 +220,7 @@ public sealed class SimulatedHandDriver : Component
             _target.Rotation -= TurnRadiansPerSecond * dt;
         }
 
-        if (input.MouseWheel != 0)
+        if (free && input.MouseWheel != 0)
         {
             _target.Distance = Math.Clamp(_target.Distance - (input.MouseWheel * WheelStep), 0, 2);
         }
@@ -193,7 +232,7 @@ public sealed class SimulatedHandDriver : Component
         eased.Hidden = false;
         int width = Math.Max(1, Services.Device.ScreenWidth);
         int height = Math.Max(1, Services.Device.ScreenHeight);
-        _pose = eased.WithPalmAt(mouse.X / width, mouse.Y / height, width, height);
+        _pose = _followsMouse ? eased.WithPalmAt(mouse.X / width, mouse.Y / height, width, height) : eased;
         _target.X = _pose.X;
         _target.Y = _pose.Y;
         Hand.Pose = _pose;

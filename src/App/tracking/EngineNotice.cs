@@ -18,6 +18,9 @@ public sealed class EngineNotice : Component
     public UiText? label;
     public UiImage? panel;
 
+    /// <summary>Dialogs that cover the screen (the consent, the tutorial card); the notice waits until none shows.</summary>
+    public SceneObject[] waitWhileShown = [];
+
     private float _shown;
 
     public override void Start()
@@ -31,8 +34,14 @@ public sealed class EngineNotice : Component
 
     public override void Update()
     {
-        _shown += Time.DeltaTime;
-        var alpha = Math.Clamp((ShowSeconds + FadeSeconds - _shown) / FadeSeconds, 0f, 1f);
+        // Shown under a dialog it would go unread, so its time starts once the screen is clear.
+        var alpha = 0f;
+        if (!DialogShown())
+        {
+            _shown += Time.DeltaTime;
+            alpha = Math.Clamp((ShowSeconds + FadeSeconds - _shown) / FadeSeconds, 0f, 1f);
+        }
+
         if (label is not null)
         {
             label.Color = label.Color.WithAlpha(alpha);
@@ -43,10 +52,23 @@ public sealed class EngineNotice : Component
             panel.Color = PanelColor.WithAlpha(PanelColor.A * alpha);
         }
 
-        if (alpha <= 0f)
+        if (_shown >= ShowSeconds + FadeSeconds)
         {
             SceneObject.SetActive(false);
         }
+    }
+
+    private bool DialogShown()
+    {
+        foreach (var dialog in waitWhileShown)
+        {
+            if (dialog is { ActiveInHierarchy: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A panel near the bottom of the screen, above the menu button and under the menu and every dialog.</summary>

@@ -122,6 +122,12 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// True when the interface has the pointer at the point: a control is held (a slider being dragged), or a
+    /// graphic that catches presses is under it. Whatever else follows the pointer should let it be there.
+    /// </summary>
+    public bool TakesPointer(Vector2 screenPoint) => _pressed is not null || Raycast(screenPoint) is not null;
+
     /// <summary>The button or slider a press at the point would reach, or null (nothing there, or blocked).</summary>
     public ISelectable? FindTarget(Vector2 screenPoint)
     {

@@ -144,9 +144,35 @@ public sealed class FirstStartTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_engine_notice_waits_for_the_consent_and_the_first_card_then_shows_for_its_time()
+    {
+        using var app = new HeadlessApp(SettingsPath);
+        var panel = app.Scene.Find("EngineNoticePanel")!.GetComponent<Engine.Ui.UiImage>()!;
+        app.Frames(60 * 12);
+        Assert.True(app.IsShown(EngineNotice.CanvasName));
+        Assert.Equal(0f, panel.Color.A);
+
+        app.Click("ApproveButton");
+        app.Frames(60);
+        Assert.Equal(0f, panel.Color.A); // the first card covers the screen
+
+        app.Click("ContinueButton");
+        app.Frames(2);
+        Assert.True(panel.Color.A > 0.5f);
+        app.Frames((int)((EngineNotice.ShowSeconds + EngineNotice.FadeSeconds) * 60));
+        Assert.False(app.IsShown(EngineNotice.CanvasName));
+    }
+
+    private static string Hint(HeadlessApp app) =>
+        app.Scene.FindComponent<LessonKeyHint>(includeInactive: true)!.Current;
+
     private static void PassDetection(HeadlessApp app)
     {
+        Assert.Equal(string.Empty, Hint(app));
         app.Click("ContinueButton");
+        app.Frames(1);
+        Assert.Equal(LessonKeyHint.TakeHand, Hint(app));
         Assert.True(app.IsShown("HandOutline") && app.Scene.Find("HandOutline")!.GetComponent<Engine.Ui.UiImage>()!.Enabled);
         app.Frames(20); // no hand yet: nothing counts
 
@@ -156,6 +182,8 @@ public sealed class FirstStartTests : IDisposable
         Assert.Equal("Awesome! You are ready to see more features. Tap on the thumbs up icon", Text(app, "InstructionObject"));
         app.Click("ThumbsUp");
         Assert.Equal("Performing Gestures", Text(app, "InstructionCardtitle"));
+        app.Frames(1);
+        Assert.Equal(string.Empty, Hint(app));
     }
 
     private static void PassGestureLesson(HeadlessApp app)
@@ -165,6 +193,8 @@ public sealed class FirstStartTests : IDisposable
 
         // Only the requested trigger's pop-up is on (setting up the tutorial stopped the lesson, which turned all off).
         Assert.Equal((true, false, false, false, false, false, false), Triggers(gizmos));
+        app.Frames(1);
+        Assert.Equal("Simulated hand: press <b><color=#FFD24A>C</color></b> to click", Hint(app));
         app.Perform(TaviGestureTrigger.CLICK);
         app.Frames(30);
         Assert.Equal((true, false, false, false, false, false, false), Triggers(gizmos));
@@ -177,7 +207,9 @@ public sealed class FirstStartTests : IDisposable
         Assert.Equal((true, true, false, false, false, false, false), Triggers(gizmos)); // the grab stage began: its pop-up is on
         app.Frames(30);
         Assert.Equal((false, true, false, false, false, false, false), Triggers(gizmos));
+        Assert.Equal("Simulated hand: press <b><color=#FFD24A>G</color></b> to grab", Hint(app));
         app.Perform(TaviGestureTrigger.GRAB_GESTURE);
+        Assert.Equal("Simulated hand: press <b><color=#FFD24A>R</color></b> to release", Hint(app));
         Assert.Equal((false, true, true, false, false, false, false), Triggers(gizmos));
         app.Frames(30);
         Assert.Equal((false, false, true, false, false, false, false), Triggers(gizmos));
@@ -204,6 +236,7 @@ public sealed class FirstStartTests : IDisposable
         Assert.Equal("Great! You are ready to see more features. Tap on the thumbs up icon.", Text(app, "InstructionObject"));
         Assert.Equal((false, false, false, false, false, false, false), Triggers(gizmos));
         Assert.True(app.IsShown("ThumbsUpHighlight"));
+        Assert.Equal(string.Empty, Hint(app));
         Assert.All(new[] { 1, 2, 3 }, n => Assert.Equal(3, app.Log.Count($"I have completed {n} complete Sets ")));
         app.Click("ThumbsUp");
         Assert.Equal("Side of the Hand", Text(app, "InstructionCardtitle"));
@@ -215,6 +248,7 @@ public sealed class FirstStartTests : IDisposable
         var palm = app.FramesUntil(() => Text(app, "InstructionObject").StartsWith("Great!", StringComparison.Ordinal),
             g => g.hand_side == (int)HandSide.Palmside);
         Assert.Equal(60, palm);
+        Assert.Equal("Simulated hand: press <b><color=#FFD24A>T</color></b> to turn it", Hint(app));
 
         app.Hand.Pose = HandPose.Default with { Tilt = MathF.PI };
         var back = app.FramesUntil(() => app.IsShown("ThumbsUpHighlight"), g => g.hand_side == (int)HandSide.Backside);

@@ -137,15 +137,68 @@ public sealed class SimulatedHandDriverTests
     }
 
     [Fact]
-    public void F1_shows_and_hides_the_keys()
+    public void The_hand_follows_the_pointer_only_where_no_control_takes_it()
     {
+        var canvas = UiFactory.CreateCanvas(_scene, "Canvas");
+        var clicks = 0;
+        UiFactory.CreateButton(canvas.SceneObject, "Continue", "Continue", new Vector2(200, 60), () => clicks++, new Vector2(0, 0));
+        UiFactory.CreateSlider(canvas.SceneObject, "Slider", new Vector2(300, 20), anchoredPosition: new Vector2(0, -200));
         Frames(1);
-        Assert.False(_driver.IsHelpShown);
-        Press(Key.F1);
-        Assert.True(_driver.IsHelpShown);
-        var text = _scene.Find(SimulatedHandDriver.HelpObjectName)!.GetComponentInChildren<UiText>()!;
-        Assert.Equal(SimulatedHandDriver.HelpText, text.Text);
-        Press(Key.F1);
-        Assert.False(_driver.IsHelpShown);
+        MoveTo(new Vector2(300, 500), new Vector2(310, 505), new Vector2(320, 510));
+        Assert.True(_driver.FollowsMouse);
+        var free = _hand.Pose;
+
+        // Onto the button and click it: the press goes to the button, the hand waits where it was.
+        MoveTo(new Vector2(600, 360), new Vector2(630, 360), new Vector2(640, 360));
+        _input.TapMouseButton(MouseButton.Left);
+        Frames(1);
+        Assert.Equal(1, clicks);
+        Assert.False(_driver.FollowsMouse);
+        Assert.Equal(free.X, _hand.Pose.X, 3);
+        Assert.Equal(free.Y, _hand.Pose.Y, 3);
+
+        // A slider dragged off its track keeps the pointer until released.
+        MoveTo(new Vector2(640, 160));
+        _input.SetMouseButton(MouseButton.Left, true);
+        Frames(1);
+        MoveTo(new Vector2(700, 100), new Vector2(900, 60), new Vector2(950, 40));
+        Assert.False(_driver.FollowsMouse);
+        Assert.Equal(free.X, _hand.Pose.X, 3);
+        _input.SetMouseButton(MouseButton.Left, false);
+        Frames(1);
+
+        // Back over the image, it follows again.
+        MoveTo(new Vector2(320, 500), new Vector2(330, 505));
+        Assert.True(_driver.FollowsMouse);
+        Assert.NotEqual(free.X, _hand.Pose.X, 3);
+    }
+
+    [Fact]
+    public void A_key_takes_the_hand_before_the_mouse_has_moved_and_the_hand_stays_where_the_demo_had_it()
+    {
+        Frames(60);
+        var demo = _hand.Pose;
+        TakeTriggers();
+
+        _input.TapKey(Key.C);
+        Frames(1);
+
+        Assert.True(_driver.IsLive);
+        Assert.False(_driver.FollowsMouse);
+        Assert.Equal([TaviGestureTrigger.CLICK], TakeTriggers());
+        Assert.Contains("Simulated hand: following the keys", _log.Lines.Select(l => l.Text));
+        Frames(120);
+        Assert.Empty(TakeTriggers());
+        Assert.Equal(demo.X, _hand.Pose.X, 3);
+        Assert.Equal(demo.Y, _hand.Pose.Y, 3);
+    }
+
+    private void MoveTo(params Vector2[] points)
+    {
+        foreach (var p in points)
+        {
+            _input.MousePosition = p;
+            Frames(1);
+        }
     }
 }

@@ -1,0 +1,48 @@
+using Engine;
+
+/// <summary>One line of the key help: the keys, and what they do; a line without keys is a heading.</summary>
+public readonly record struct KeyRow(string Keys, string Action)
+{
+    public static KeyRow Heading(string title) => new(string.Empty, title);
+
+    public bool IsHeading => Keys.Length == 0;
+}
+
+/// <summary>
+/// F1 shows or hides the keys: the app's own in every mode, and the simulated hand's when it runs. Drawn under the
+/// menu and the onboarding dialogs, so an open menu is never covered.
+/// </summary>
+public sealed class KeyHelp : Component
+{
+    public const Key ToggleKey = Key.F1;
+
+    /// <summary>The app's keys, whatever tracks the hand.</summary>
+    public static readonly KeyRow[] AppRows =
+    [
+        KeyRow.Heading("Keys"),
+        new("Esc", "close the window"),
+        new("F1", "show or hide these keys"),
+        new("F12", "screenshot into the Pictures folder"),
+        new("Space", "pause or resume the camera and tracking"),
+        new("M", "mirror the view (a webcam starts mirrored)"),
+        new("1 2 3", "turn the device: portrait, upside down, landscape left"),
+        new("4 5 6 0", "landscape right, face up, face down, unknown"),
+        new("Mouse", "press buttons and icons, drag sliders"),
+    ];
+
+    /// <summary>The panel that F1 shows; set in the scene.</summary>
+    public SceneObject? panel;
+
+    public bool IsShown => panel is { ActiveSelf: true };
+
+    public override void Update()
+    {
+        if (Services.Input.KeyPressed(ToggleKey))
+        {
+            panel?.SetActive(!panel.ActiveSelf);
+        }
+    }
+
+    /// <summary>The help's lines: the app's keys, then the simulated hand's when it is in the scene.</summary>
+    public static KeyRow[] Rows(bool simulatedHand) => simulatedHand ? [.. AppRows, .. SimulatedHandDriver.HelpRows] : AppRows;
+}

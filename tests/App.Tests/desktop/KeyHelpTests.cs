@@ -1,0 +1,50 @@
+using Engine;
+using Engine.Ui;
+
+namespace App.Tests.Desktop;
+
+public sealed class KeyHelpTests
+{
+    [Theory]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 372, 648)]
+    public void F1_shows_the_apps_keys_in_every_mode_and_the_hands_keys_with_the_simulated_hand_all_inside_the_panel(bool simulated, int width, int height)
+    {
+        var input = new FakeInput();
+        var device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
+        var scene = new Scene(EngineServices.CreateFakes().With(input: input, device: device));
+        var help = KeyHelpCanvas.Build(scene, simulated);
+        scene.Step();
+        Assert.False(help.IsShown);
+
+        input.TapKey(Key.F1);
+        input.Poll();
+        scene.Step();
+
+        Assert.True(help.IsShown);
+        var panel = help.panel!;
+        var labels = panel.GetComponentsInChildren<UiText>();
+        var texts = labels.Select(l => l.Text).ToList();
+        Assert.Contains("F12", texts);
+        Assert.Contains("Space", texts);
+        Assert.Contains("mirror the view (a webcam starts mirrored)", texts);
+        Assert.Equal(simulated, texts.Contains("Simulated hand"));
+        Assert.Equal(simulated, texts.Contains("click, grab, release, pick, drop"));
+
+        var box = panel.Rect!.ScreenRect;
+        Assert.All(labels, label =>
+        {
+            Assert.Null(LabelFit.Overflow(label));
+            var r = label.RectTransform.ScreenRect;
+            Assert.True(r.X >= box.X && r.Y >= box.Y && r.X + r.Width <= box.X + box.Width + 0.01f && r.Y + r.Height <= box.Y + box.Height + 0.01f,
+                $"'{label.Text}' lies outside the panel");
+        });
+        Assert.True(box.X >= 0 && box.X + box.Width <= width, "the panel fits the window's width");
+
+        input.TapKey(Key.F1);
+        input.Poll();
+        scene.Step();
+        Assert.False(help.IsShown);
+    }
+}
