@@ -51,6 +51,7 @@ public static class FeatureIconArt
             case IconFunctionality.Contour: Contour(p); break;
             case IconFunctionality.FingerInfo: Finger(p); break;
             case IconFunctionality.WristInfo: Wrist(p); break;
+            case IconFunctionality.ProcessingPlot: Plot(p); break;
             default:
                 if (!ExampleIconArt.TryDraw(code, p))
                 {
@@ -296,5 +297,19 @@ public static class FeatureIconArt
         p.Line(P(8.8f, 17.6f), P(15.8f, 17.6f), 1f);
         p.Disk(P(8.8f, 17.6f), 2f);
         p.Disk(P(15.8f, 17.6f), 2f);
+    }
+
+    private static void Plot(IconPainter p)
+    {
+        // Bars of a timing plot on a baseline, with a trend line over them.
+        p.Line(P(3, 20.5f), P(21, 20.5f), 1.4f);
+        float[] heights = [6f, 9f, 7f, 12f, 10f, 15f];
+        for (var i = 0; i < heights.Length; i++)
+        {
+            var x = 5f + (i * 2.8f);
+            p.Line(P(x, 19f), P(x, 19f - heights[i]), 1.6f);
+        }
+
+        p.Polyline(1.6f, P(4, 11), P(9, 8), P(13, 10), P(20, 3.5f));
     }
 }

@@ -42,6 +42,7 @@ public static class FeatureMenuCatalog
             new(IconFunctionality.Background, "Camera"),
             new(IconFunctionality.Smoothing, "Smoothing"),
             new(IconFunctionality.FastMode, "Fast mode"),
+            new(IconFunctionality.ProcessingPlot, "Time plot"),
             new(IconFunctionality.Instructions, "Tutorial"),
         ]),
         new("Examples", [

@@ -33,6 +33,9 @@ public sealed partial class RunTimeApplication
     public void ShouldShowRelease(bool condition) =>
         Display(condition, static (g, v) => g.ShowReleaseTriggerGesture = v);
 
+    public void ShouldShowProcessingPlot(bool condition) =>
+        Display(condition, static (g, v) => g.ShowProcessingPlot = v);
+
     public void ShouldShowSmoothingSlider(bool condition) =>
         Display(condition, static (g, v) => g.ShowSmoothingSlider = v);
 

@@ -49,6 +49,7 @@ public sealed partial class RunTimeApplication : Component
     public bool showFingerInfo;
     public bool showWristInfo;
     public bool showContour;
+    public bool showProcessingPlot;
 
     public void InitializeRuntimeComponents()
     {
@@ -173,6 +174,7 @@ public sealed partial class RunTimeApplication : Component
         showWristInfo = g.ShowWristInfo;
         showFingerInfo = g.ShowFingerInfo;
         showContour = g.ShowContour;
+        showProcessingPlot = g.ShowProcessingPlot;
         showBackground = taviVisualization.ShowBackgroundLayer;
 
         defaultFunctionality.Clear();
@@ -197,6 +199,7 @@ public sealed partial class RunTimeApplication : Component
         Append(showWristInfo, IconFunctionality.WristInfo);
         Append(showFingerInfo, IconFunctionality.FingerInfo);
         Append(showContour, IconFunctionality.Contour);
+        Append(showProcessingPlot, IconFunctionality.ProcessingPlot);
     }
 
     public void SetTaviTrackDefaultFeaturesToDisplay()
@@ -215,6 +218,7 @@ public sealed partial class RunTimeApplication : Component
         ShouldShowWristInfo(showWristInfo);
         ShouldShowFingerInfo(showFingerInfo);
         ShouldShowContour(showContour);
+        ShouldShowProcessingPlot(showProcessingPlot);
         EnableAllTriggers();
     }
 

@@ -38,6 +38,8 @@ public sealed class ToggleGizmos : Component
 
     public void ToggleShowSmoothingSlider() => Flip(static g => g.ShowSmoothingSlider = !g.ShowSmoothingSlider);
 
+    public void ToggleShowProcessingPlot() => Flip(static g => g.ShowProcessingPlot = !g.ShowProcessingPlot);
+
     public void ToggleShow3DSkeleton()
     {
         if (Flip(static g => g.ShowSkeleton3d = !g.ShowSkeleton3d) is { } g)

@@ -62,6 +62,42 @@ internal static class BackgroundFitting
         };
     }
 
+    /// <summary>A normalised image point as a mirrored view shows it: x counted from the other side.</summary>
+    public static Vector3 Mirror(Vector3 point, bool mirrored) => mirrored ? point with { X = 1f - point.X } : point;
+
+    /// <summary>An edge warning as a mirrored view shows it: the image's right edge is on the screen's left.</summary>
+    public static Warning Mirror(Warning warning, bool mirrored) => !mirrored ? warning : warning switch
+    {
+        Warning.WARNING_APPROACHING_LEFT_EDGE => Warning.WARNING_APPROACHING_RIGHT_EDGE,
+        Warning.WARNING_APPROACHING_RIGHT_EDGE => Warning.WARNING_APPROACHING_LEFT_EDGE,
+        _ => warning,
+    };
+
+    /// <summary>
+    /// Copies the camera image so that, drawn with the background's turn, the screen shows it mirrored left to right:
+    /// each row reversed when the image stands upright or upside down, the rows in reverse order when it is turned a quarter.
+    /// </summary>
+    public static void MirrorInto(ReadOnlySpan<Engine.Pixels.Rgba32> source, Span<Engine.Pixels.Rgba32> destination, int width, int height, bool quarterTurn)
+    {
+        for (var y = 0; y < height; y++)
+        {
+            var row = source.Slice(y * width, width);
+            if (quarterTurn)
+            {
+                row.CopyTo(destination.Slice((height - 1 - y) * width, width));
+            }
+            else
+            {
+                var into = destination.Slice(y * width, width);
+                row.CopyTo(into);
+                into.Reverse();
+            }
+        }
+    }
+
+    /// <summary>True when the background is turned a quarter (90° either way) for this add-on and orientation.</summary>
+    public static bool IsQuarterTurn(int addOn, int orientation) => Angle(addOn, orientation) is 90f or -90f;
+
     /// <summary>A normalised image point to a viewport point: spread around the centre by the correction, then held on the screen.</summary>
     public static Vector3 ToViewport(Vector3 point, Vec3 correction)
     {

@@ -28,6 +28,9 @@ public sealed partial class GizmoManager : Component
     public ContourGizmo? contourGizmo;
     public UiText? currentSmoothingValue;
 
+    /// <summary>The plot beside the statistics numbers (on the tracking canvas).</summary>
+    public SceneObject? processingPlotGizmo;
+
     private bool _showHandStates;
     private bool _showTaviClass;
     private bool _showHandSide;
@@ -48,6 +51,7 @@ public sealed partial class GizmoManager : Component
     private bool _showWristInfo;
     private bool _showFingerInfo;
     private bool _showContour;
+    private bool _showProcessingPlot;
 
     private SceneObject? topFlag;
     private SceneObject? leftFlag;
@@ -87,6 +91,7 @@ public sealed partial class GizmoManager : Component
     public bool ShowWristInfo { get => _showWristInfo; set => _showWristInfo = value; }
     public bool ShowFingerInfo { get => _showFingerInfo; set => _showFingerInfo = value; }
     public bool ShowContour { get => _showContour; set => _showContour = value; }
+    public bool ShowProcessingPlot { get => _showProcessingPlot; set => _showProcessingPlot = value; }
 
     public override void Start()
     {
@@ -131,13 +136,14 @@ public sealed partial class GizmoManager : Component
         DisplayTriggerGesture((TaviGestureTrigger)gesture.tavi_gesture_trigger, in hand.tracking_info);
         DisplayHandState(gesture.state);
         DisplayHandSide((HandSide)gesture.hand_side);
-        DisplayApproachingToEdgeFlags((Warning)hand.warning);
+        DisplayApproachingToEdgeFlags(BackgroundFitting.Mirror((Warning)hand.warning, TaviUtils.Instance is { mirrorView: true }));
         DisplayCurrentsmoothingValue(session);
         DisplaySmoothingSlider();
         DisplayDepthEstimation(hand.tracking_info.depth_estimation);
         DisplayWristInformation();
         DisplayFingerInformation();
         DisplayContour();
+        DisplayProcessingPlot();
     }
 
     /// <summary>Shows or hides the smoothing slider at once, for controls in the scene.</summary>
@@ -269,6 +275,8 @@ public sealed partial class GizmoManager : Component
             contourGizmo?.ShowContour();
         }
     }
+
+    public void DisplayProcessingPlot() => ShowPanel(processingPlotGizmo, _showProcessingPlot);
 
     public void SetGestureDescriptionParts()
     {

@@ -11,6 +11,12 @@ public sealed partial class TaviUtils
     /// <summary>Spread of normalised positions around the image centre; z stays 1.</summary>
     public Vec3 correction_ratio = new(1f, 1f, 1f);
 
+    /// <summary>
+    /// Show the image mirrored, as a webcam user expects. Only what is shown flips (the background and every mapped
+    /// point); the library still sees the camera's own image.
+    /// </summary>
+    public bool mirrorView;
+
     /// <summary>Camera used for mapping and fitting; the scene's main camera when left empty.</summary>
     public SceneCamera? cam;
 
@@ -21,21 +27,21 @@ public sealed partial class TaviUtils
     /// <summary>Scene position 1 to 2 units before the camera, decided by the point's own z; <paramref name="depth"/> is not used.</summary>
     public Vector3 CalculateNewPosition(Vector3 Point, float depth)
     {
-        var q = BackgroundFitting.ToViewport(Point, correction_ratio);
+        var q = BackgroundFitting.ToViewport(BackgroundFitting.Mirror(Point, mirrorView), correction_ratio);
         return Camera is { } c ? c.ViewportToWorldPoint(q with { Z = q.Z + 1f }) : q;
     }
 
     /// <summary>Scene position <paramref name="depth"/> plus the clamped point z units before the camera.</summary>
     public Vector3 CalculateNewPositionDepth(Vector3 Point, float depth)
     {
-        var q = BackgroundFitting.ToViewport(Point, correction_ratio);
+        var q = BackgroundFitting.ToViewport(BackgroundFitting.Mirror(Point, mirrorView), correction_ratio);
         return Camera is { } c ? c.ViewportToWorldPoint(q with { Z = q.Z + depth }) : q;
     }
 
     /// <summary>Screen pixels (y up from the bottom left), z the distance before the camera.</summary>
     public Vector3 CalculateScreenPosition(Vector3 Point, float depth)
     {
-        var q = BackgroundFitting.ToViewport(Point, correction_ratio);
+        var q = BackgroundFitting.ToViewport(BackgroundFitting.Mirror(Point, mirrorView), correction_ratio);
         return Camera is { } c ? c.ViewportToScreenPoint(q with { Z = q.Z + depth }) : q;
     }
 

@@ -16,6 +16,7 @@ public sealed class TaviVisualization : Component
     public Func<Scene, SceneObject?, SceneObject>? genericLayerTemplate;
 
     private bool _showBackgroundLayer;
+    private Texture2D? _mirrored;
     private MeshRenderer? _backgroundMeshRenderer;
     private bool _subscribed;
 
@@ -63,6 +64,25 @@ public sealed class TaviVisualization : Component
         DisplayBackground(TaviTrackManager.Instance?.Visualization_info.rgb_image, _backgroundMeshRenderer);
     }
 
+    // A copy of the camera image, flipped; made again only when the size changes.
+    private Texture2D? Mirrored(Texture2D? source, in Session session)
+    {
+        if (source is null)
+        {
+            return null;
+        }
+
+        if (_mirrored is null || _mirrored.Width != source.Width || _mirrored.Height != source.Height)
+        {
+            _mirrored = new Texture2D(source.Width, source.Height) { Name = "mirrored camera image" };
+        }
+
+        BackgroundFitting.MirrorInto(source.Pixels, _mirrored.Pixels, source.Width, source.Height,
+            BackgroundFitting.IsQuarterTurn(session.add_on, session.orientation));
+        _mirrored.Apply();
+        return _mirrored;
+    }
+
     private void DisplayBackground(Texture2D? backgroundTexture, MeshRenderer? renderer)
     {
         if (renderer is null)
@@ -77,7 +97,7 @@ public sealed class TaviVisualization : Component
         }
 
         utils.OrientMeshRenderer(renderer);
-        renderer.Material.MainTexture = backgroundTexture;
+        renderer.Material.MainTexture = utils.mirrorView ? Mirrored(backgroundTexture, manager.TaviTrack_Session) : backgroundTexture;
         utils.AjustBorders(renderer, manager.TaviTrack_Session);
     }
 }

@@ -35,6 +35,7 @@ public static partial class GizmoCanvas
         gizmos.flagHolderGizmo = FlagHolder(root);
         (gizmos.smoothingSliderControler, gizmos.currentSmoothingValue) = SmoothingPanel(root);
         gizmos.triggerTextTemplate = TriggerPopup;
+        gizmos.processingPlotGizmo = scene.Find(StatusCanvas.PlotPanelName) ?? scene.Find(StatusCanvas.CanvasName)?.FindChild(StatusCanvas.PlotPanelName);
         BuildMeasurements(scene, gizmos);
 
         return root.AddComponent(gizmos);

@@ -22,7 +22,7 @@ public static class MainScene
             SimulationScene.Build(scene, hand, config.TimelinePath);
         }
 
-        scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
+        var cameraInput = scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
         var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(tracking.Library));
         if (config.RecordPath is { } record)
         {
@@ -35,7 +35,7 @@ public static class MainScene
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
         var notice = EngineNotice.Build(scene, tracking.Notice);
-        KeyHelpCanvas.Build(scene, simulatedHand: tracking.Hand is not null);
+        KeysCanvas.Build(scene, simulatedHand: tracking.Hand is not null, cameraInput);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.
         MenuScene.Build(scene);

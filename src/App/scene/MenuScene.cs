@@ -91,7 +91,7 @@ public static class MenuScene
         var title = UiFactory.CreateText(panel, "Title", "Features", 26, TitleColor, TextAlign.MiddleLeft);
         title.Style = FontStyle.Bold;
         Place(title.RectTransform, new Vector2(24, -14), 40);
-        var hint = UiFactory.CreateText(panel, "Hint", "Tap an icon to show or hide it", 15, CategoryTitleColor, TextAlign.MiddleRight);
+        var hint = UiFactory.CreateText(panel, "Hint", "Click an icon to show or hide it", 15, CategoryTitleColor, TextAlign.MiddleRight);
         Place(hint.RectTransform, new Vector2(24, -20), 28, right: 24);
         return (root, iconsMenu, panel);
     }

@@ -24,6 +24,9 @@ public static class SceneDefaults
     public const bool ShowGrabTriggerGesture = true;
     public const bool ShowReleaseTriggerGesture = true;
 
+    /// <summary>The plot of the last seconds of frame rate and processing time, beside the numbers.</summary>
+    public const bool ShowProcessingPlot = true;
+
     public const bool ShowContour = false;
     public const bool ShowWristInfo = false;
     public const bool ShowFingerInfo = false;
@@ -54,5 +57,6 @@ public static class SceneDefaults
         gizmos.ShowFingerInfo = ShowFingerInfo;
         gizmos.ShowSmoothingSlider = ShowSmoothingSlider;
         gizmos.Fastmode = Fastmode;
+        gizmos.ShowProcessingPlot = ShowProcessingPlot;
     }
 }

@@ -10,19 +10,26 @@ public static class StatusCanvas
 {
     public const string CanvasName = "TaviTrackCanvas";
     public const string StatisticsPanelName = "StatisticsPanel";
+    public const string PlotPanelName = "ProcessingPlotPanel";
+
+    /// <summary>With a stepped clock (--frames, headless) frames last 1/60 s of app time, whatever they really took.</summary>
+    public const string AppTimeFpsLabel = "FPS (app time)";
     public const string LowPowerAnimatorName = "lowPowerAnimator";
     public const int SortOrder = 20;
 
     private static readonly ColorF PanelColor = new(0.08f, 0.1f, 0.14f, 0.78f);
     private static readonly ColorF LabelColor = new(0.7f, 0.76f, 0.85f, 1f);
-    private static readonly Vector2 StatusSize = new(520, 56);
+    private static readonly ColorF PlotFps = new(0.35f, 0.75f, 1f, 1f);
+    private static readonly ColorF PlotProcessing = new(1f, 0.62f, 0.25f, 1f);
+    private static readonly Vector2 StatusSize = new(720, 56);
     private static readonly Vector2 LowPowerSize = new(420, 56);
 
     public static Canvas Build(Scene scene)
     {
         var canvas = UiFactory.CreateCanvas(scene, CanvasName, SortOrder, new Vector2(1280, 720), 0.5f);
         var root = canvas.SceneObject;
-        var statistics = BuildStatistics(root);
+        var statistics = BuildStatistics(root, appTime: scene.Services.Clock is IFrameStepped);
+        BuildPlot(root);
         var status = BuildSlidingPanel(root, TaviEvents.StatusAnimatorName, "StatusText", StatusSize, top: true, TaviEvents.SlideIn, holdSeconds: 3f);
         var lowPower = BuildSlidingPanel(root, LowPowerAnimatorName, "LowPowerText", LowPowerSize, top: false, TaviEvents.SlideInLow, holdSeconds: 4f);
 
@@ -33,27 +40,73 @@ public static class StatusCanvas
         return canvas;
     }
 
-    private static TaviTrackUIManagment BuildStatistics(SceneObject root)
+    private static TaviTrackUIManagment BuildStatistics(SceneObject root, bool appTime)
     {
-        var panel = UiFactory.CreateImage(root, StatisticsPanelName, new Vector2(220, 64), PanelColor, Sprites.RoundedRect(8));
+        var panel = UiFactory.CreateImage(root, StatisticsPanelName, new Vector2(StatisticsWidth, 64), PanelColor, Sprites.RoundedRect(8));
         panel.RaycastTarget = false;
         panel.RectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)).AnchoredPosition = new Vector2(12, -12);
         var obj = panel.SceneObject;
 
         var stats = obj.AddComponent<TaviTrackUIManagment>();
-        stats.FPSValueText = Row(obj, "FPS", "FPSValueText", 0);
-        stats.processingTimeValueText = Row(obj, "Processing", "ProcessingTimeValueText", 1);
+        stats.FPSValueText = Row(obj, appTime ? AppTimeFpsLabel : "FPS", "FPS", "FPSValueText", 0);
+        stats.processingTimeValueText = Row(obj, "Processing", "Processing", "ProcessingTimeValueText", 1);
         return stats;
     }
 
-    private static UiText Row(SceneObject panel, string label, string valueName, int row)
+    private const float StatisticsWidth = 250f;
+    private const float RowTop = -8f;
+    private const float RowStep = 26f;
+
+    private static UiText Row(SceneObject panel, string label, string name, string valueName, int row)
     {
-        var y = -8 - (row * 26);
-        var name = UiFactory.CreateText(panel, label + "Label", label, 18, LabelColor, TextAlign.MiddleLeft);
-        Place(name.RectTransform, new Vector2(12, y), new Vector2(110, 24));
+        var y = RowTop - (row * RowStep);
+        var caption = UiFactory.CreateText(panel, name + "Label", label, 18, LabelColor, TextAlign.MiddleLeft);
+        Place(caption.RectTransform, new Vector2(12, y), new Vector2(150, 24));
         var value = UiFactory.CreateText(panel, valueName, "0", 18, ColorF.White, TextAlign.MiddleRight);
-        Place(value.RectTransform, new Vector2(100, y), new Vector2(108, 24));
+        Place(value.RectTransform, new Vector2(162, y), new Vector2(StatisticsWidth - 174, 24));
         return value;
+    }
+
+    // Beside the numbers, one bar plot per row: frame rate on the first, processing time on the second.
+    private static void BuildPlot(SceneObject root)
+    {
+        const float barWidth = 3f;
+        const float gap = 1f;
+        const float inset = 10f;
+        var plotWidth = ProcessingPlot.Columns * (barWidth + gap);
+        const float scaleWidth = 46f;
+        var panel = UiFactory.CreateImage(root, PlotPanelName, new Vector2(plotWidth + (2 * inset) + scaleWidth, 64), PanelColor, Sprites.RoundedRect(8));
+        panel.RaycastTarget = false;
+        panel.RectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)).AnchoredPosition = new Vector2(12 + StatisticsWidth + 6, -12);
+        var plot = panel.SceneObject.AddComponent(new ProcessingPlot { barHeight = 20f });
+        plot.fpsBars = Bars(panel.SceneObject, "Fps", 0, PlotFps, inset, barWidth, gap);
+        plot.processingBars = Bars(panel.SceneObject, "Processing", 1, PlotProcessing, inset, barWidth, gap);
+        plot.fpsScale = ScaleLabel(panel.SceneObject, "FpsScale", 0, inset + plotWidth + 4, scaleWidth);
+        plot.processingScale = ScaleLabel(panel.SceneObject, "ProcessingScale", 1, inset + plotWidth + 4, scaleWidth);
+        panel.SceneObject.SetActive(SceneDefaults.ShowProcessingPlot);
+    }
+
+    private static UiText ScaleLabel(SceneObject panel, string name, int row, float left, float width)
+    {
+        var label = UiFactory.CreateText(panel, name, string.Empty, 12, LabelColor, TextAlign.UpperLeft);
+        label.Wrap = false;
+        Place(label.RectTransform, new Vector2(left, RowTop - (row * RowStep)), new Vector2(width, 16));
+        return label;
+    }
+
+    private static RectTransform[] Bars(SceneObject panel, string name, int row, ColorF color, float inset, float width, float gap)
+    {
+        var bottom = RowTop - (row * RowStep) - 23f;
+        var bars = new RectTransform[ProcessingPlot.Columns];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var bar = UiFactory.CreateImage(panel, name + "Bar" + i, new Vector2(width, 1f), color, Sprites.WhiteSquare);
+            bar.RaycastTarget = false;
+            bars[i] = bar.RectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0));
+            bars[i].AnchoredPosition = new Vector2(inset + (i * (width + gap)), bottom);
+        }
+
+        return bars;
     }
 
     private static void Place(RectTransform rect, Vector2 topLeft, Vector2 size)

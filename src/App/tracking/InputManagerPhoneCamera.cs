@@ -21,6 +21,9 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
 
     public bool isPaused;
 
+    /// <summary>While set no camera frame goes on, so the image and the tracking stand still (Space pauses).</summary>
+    public bool holdFrames;
+
     public override void Awake() => ForceApplicationPermissions();
 
     public override void OnEnable()
@@ -51,7 +54,13 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         InitializeTaviTrackFrame();
     }
 
-    public override void Update() => GetCameraFrameInformation();
+    public override void Update()
+    {
+        if (!holdFrames)
+        {
+            GetCameraFrameInformation();
+        }
+    }
 
     // The camera service owns the device it opened and closes it with itself; the input only lets go of it.
     public override void OnDestroy()

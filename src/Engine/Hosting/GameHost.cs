@@ -43,7 +43,7 @@ public abstract class GameHost : IDisposable
     {
         // Each stage is guarded on its own so one failing device or draw does not skip the others.
         // Plain switch instead of delegates: this runs every frame and must not allocate.
-        for (var stage = FrameStage.WindowEvents; stage <= FrameStage.Present; stage++)
+        for (var stage = FrameStage.WindowEvents; stage <= FrameStage.Screenshot; stage++)
         {
             try
             {
@@ -68,6 +68,7 @@ public abstract class GameHost : IDisposable
         Scene,
         Draw,
         Present,
+        Screenshot,
     }
 
     private void RunStage(FrameStage stage)
@@ -82,6 +83,7 @@ public abstract class GameHost : IDisposable
             case FrameStage.Scene: Scene.Step(); break;
             case FrameStage.Draw: Backend.Render(Scene); break;
             case FrameStage.Present: Backend.EndFrame(); break;
+            case FrameStage.Screenshot: TakeRequestedScreenshot(); break;
         }
     }
 
@@ -94,7 +96,8 @@ public abstract class GameHost : IDisposable
         FrameStage.Cameras => "cameras",
         FrameStage.Scene => "scene",
         FrameStage.Draw => "drawing",
-        _ => "presenting",
+        FrameStage.Present => "presenting",
+        _ => "the screenshot",
     };
 
     public void RunFrames(int count)
@@ -145,6 +148,14 @@ public abstract class GameHost : IDisposable
         {
             error = ex.Message;
             return false;
+        }
+    }
+
+    private void TakeRequestedScreenshot()
+    {
+        if (Scene.TakeScreenshotRequest(out var path, out var done))
+        {
+            done(path, TryScreenshot(path, out var error) ? null : error ?? "it could not be written");
         }
     }
 

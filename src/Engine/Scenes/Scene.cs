@@ -33,6 +33,33 @@ public sealed partial class Scene
 
     public bool IsPaused { get; private set; }
 
+    private string? _screenshotPath;
+    private Action<string, string?>? _screenshotDone;
+    private static readonly Action<string, string?> NoOne = static (_, _) => { };
+
+    /// <summary>
+    /// Asks the host for a picture of this frame as drawn, written once the frame is presented (so what the request
+    /// leads to on screen is not in it); <paramref name="done"/> then hears the path and, when it failed, why. A
+    /// second request in the same frame replaces the first.
+    /// </summary>
+    public void RequestScreenshot(string path, Action<string, string?> done)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(done);
+        _screenshotPath = path;
+        _screenshotDone = done;
+    }
+
+    /// <summary>The pending screenshot request, taken by the host after presenting the frame.</summary>
+    internal bool TakeScreenshotRequest(out string path, out Action<string, string?> done)
+    {
+        path = _screenshotPath ?? string.Empty;
+        done = _screenshotDone ?? NoOne;
+        _screenshotPath = null;
+        _screenshotDone = null;
+        return path.Length > 0;
+    }
+
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         if (parent is not null && !ReferenceEquals(parent.Scene, this))

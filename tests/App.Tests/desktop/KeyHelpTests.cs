@@ -14,7 +14,7 @@ public sealed class KeyHelpTests
         var input = new FakeInput();
         var device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
         var scene = new Scene(EngineServices.CreateFakes().With(input: input, device: device));
-        var help = KeyHelpCanvas.Build(scene, simulated);
+        var (help, _) = KeysCanvas.Build(scene, simulated, cameraInput: null);
         scene.Step();
         Assert.False(help.IsShown);
 

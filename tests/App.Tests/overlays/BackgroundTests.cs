@@ -45,6 +45,51 @@ public sealed class BackgroundTests
         AssertClose(new Vector3(correctionX, correctionY, 1f), s.Utils.correction_ratio, 0.0001f);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void A_mirrored_view_flips_the_shown_image_and_every_mapped_point_while_the_library_sees_the_camera_image(int orientation)
+    {
+        var (s, visualization) = Build(1920, 1080, orientation);
+        var w = OverlayScene.FrameWidth;
+        var h = OverlayScene.FrameHeight;
+        for (var i = 0; i < s.FramePixels.Length; i++)
+        {
+            s.FramePixels[i] = new Rgba32((byte)(i % w), (byte)(i / w), 0, 255);
+        }
+
+        var point = new Vector3(0.2f, 0.3f, 0f);
+        s.ProcessCameraFrame();
+        var plain = s.Utils.CalculateScreenPosition(point, 0f);
+        s.Utils.mirrorView = true;
+        s.ProcessCameraFrame();
+
+        var shown = visualization.BackgroundRenderer!.Material.MainTexture!;
+        Assert.NotSame(s.Manager.Visualization_info.rgb_image, shown);
+        Assert.Equal(s.FramePixels, s.Manager.FramePixelColors.ToArray());
+        if (orientation == 3)
+        {
+            // Upright: each row reversed.
+            Assert.Equal(s.FramePixels[w - 1], shown.GetPixel(0, 0));
+            Assert.Equal(s.FramePixels[(2 * w) + 5], shown.GetPixel(w - 6, 2));
+        }
+        else
+        {
+            // Turned a quarter on screen: the rows in reverse order flip it left to right there.
+            Assert.Equal(s.FramePixels[(h - 1) * w], shown.GetPixel(0, 0));
+        }
+
+        var mirrored = s.Utils.CalculateScreenPosition(point, 0f);
+        Assert.Equal(1920f - plain.X, mirrored.X, 2);
+        Assert.Equal(plain.Y, mirrored.Y, 2);
+        Assert.Equal(Warning.WARNING_APPROACHING_LEFT_EDGE, BackgroundFitting.Mirror(Warning.WARNING_APPROACHING_RIGHT_EDGE, true));
+        Assert.Equal(Warning.WARNING_APPROACHING_UPPER_EDGE, BackgroundFitting.Mirror(Warning.WARNING_APPROACHING_UPPER_EDGE, true));
+
+        s.Utils.mirrorView = false;
+        s.ProcessCameraFrame();
+        Assert.Same(s.Manager.Visualization_info.rgb_image, visualization.BackgroundRenderer!.Material.MainTexture);
+    }
+
     [Fact]
     public void The_worked_ratio_and_size_of_both_orientations()
     {

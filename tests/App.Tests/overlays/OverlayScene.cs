@@ -80,6 +80,9 @@ internal sealed class OverlayScene
         }
     }
 
+    /// <summary>The camera frame's pixels, for a test to paint before <see cref="ProcessCameraFrame"/>.</summary>
+    public Rgba32[] FramePixels => _frame.pixels!;
+
     /// <summary>One camera frame through the manager, which raises the frame-processed event.</summary>
     public void ProcessCameraFrame() => Manager.HandleNewFrame(_frame);
 

@@ -26,6 +26,63 @@ public sealed class StatusTests
         Assert.DoesNotContain(MissingAnimator, t.Texts());
     }
 
+    [Theory]
+    [InlineData(true, "FPS (app time)")]
+    [InlineData(false, "FPS")]
+    public void WithASteppedClockTheFrameRateIsMarkedAsAppTime(bool stepped, string label)
+    {
+        var services = EngineServices.CreateFakes();
+        var scene = new Scene(stepped ? services : services.With(clock: new SystemClock()));
+        StatusCanvas.Build(scene);
+        var panel = scene.Find(StatusCanvas.StatisticsPanelName)!;
+        var caption = panel.FindChild("FPSLabel")!.GetComponent<UiText>()!;
+        Assert.Equal(label, caption.Text);
+        Assert.Null(App.Tests.Desktop.LabelFit.Overflow(caption));
+    }
+
+    [Fact]
+    public void ThePlotAveragesEachBucketKeepsTheLastColumnsOldestFirstAndTheScaleIsARoundStep()
+    {
+        var series = new PlotSeries(3);
+        Assert.Equal((0, 0f), (series.Count, series[0]));
+        series.Add(10);
+        series.Add(20);
+        series.Close();
+        series.Close(empty: -1f);
+        series.Push(7f);
+        series.Push(4f);
+
+        Assert.Equal(3, series.Count);
+        Assert.Equal([-1f, 7f, 4f], [series[0], series[1], series[2]]);
+        Assert.Equal(7f, series.Max);
+
+        float[] steps = [10f, 20f, 50f];
+        Assert.Equal([0, 0, 1, 2, 2], new[] { 0f, 10f, 10.5f, 49f, 900f }.Select(v => ProcessingPlot.ScaleStep(v, steps)));
+    }
+
+    [Fact]
+    public void ThePlotFillsFromTheRightWithAColumnEveryEighthOfASecondAndTheMenuSwitchesIt()
+    {
+        using var t = new TrackingScene(1.0 / 32.0);
+        StatusCanvas.Build(t.Scene);
+        var gizmos = GizmoCanvas.Build(t.Scene);
+        t.Scene.CreateObject("Toggles").AddComponent(new ToggleGizmos { _gizmoManager = gizmos });
+        t.Frames(1 + (4 * 10));
+
+        var plot = t.Scene.FindComponent<ProcessingPlot>()!;
+        Assert.Equal(10, plot.Fps.Count);
+        Assert.All(Enumerable.Range(0, plot.Fps.Count), i => Assert.Equal(32f, plot.Fps[i], 3));
+        Assert.Equal("60", plot.fpsScale!.Text);
+        Assert.Equal("10 ms", plot.processingScale!.Text);
+        var bars = plot.fpsBars;
+        Assert.Equal(1f, bars[0].SizeDelta.Y);
+        Assert.Equal(plot.barHeight * 32f / 60f, bars[^1].SizeDelta.Y, 3);
+
+        t.Scene.FindComponent<ToggleGizmos>()!.ToggleShowProcessingPlot();
+        t.Frames(1);
+        Assert.False(plot.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void PowerSavingIsShownOnceEachTimeTheFlagTurnsTo2000()
     {

@@ -2,11 +2,16 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 
-/// <summary>The key help that F1 shows: a table of keys and what they do, at the bottom of the screen, hidden at start.</summary>
-public static class KeyHelpCanvas
+/// <summary>
+/// The desktop's keys: the key help that F1 shows (a table of keys and what they do, at the bottom of the screen,
+/// hidden at start), the screenshot, pause and mirror keys, and the banner that says the view is paused.
+/// </summary>
+public static class KeysCanvas
 {
-    public const string CanvasName = "KeyHelpCanvas";
+    public const string CanvasName = "KeysCanvas";
     public const string PanelName = "KeyHelpPanel";
+    public const string PausedName = "PausedBanner";
+    public const string PausedText = "Paused: Space resumes";
 
     /// <summary>Over the image and its panels, under the menu (30) and the onboarding dialogs.</summary>
     public const int SortOrder = 28;
@@ -21,10 +26,38 @@ public static class KeyHelpCanvas
     private static readonly ColorF KeyColor = new(1f, 0.86f, 0.45f, 1f);
     private static readonly ColorF HeadingColor = new(0.62f, 0.72f, 0.86f, 1f);
 
-    public static KeyHelp Build(Scene scene, bool simulatedHand)
+    /// <param name="screenshotFolder">Where F12 writes; the pictures folder by default.</param>
+    public static (KeyHelp Help, ViewKeys View) Build(Scene scene, bool simulatedHand, InputManagerPhoneCamera? cameraInput,
+        string? screenshotFolder = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = UiFactory.CreateCanvas(scene, CanvasName, SortOrder, new Vector2(1280, 720), 0.5f).SceneObject;
+        var home = App.Cli.AppPaths.Home();
+        var view = canvas.AddComponent(new ViewKeys
+        {
+            cameraInput = cameraInput,
+            pausedBanner = PausedBanner(canvas),
+            screenshotFolder = screenshotFolder ?? ScreenshotFiles.Folder(Environment.GetEnvironmentVariable, home),
+            home = home,
+        });
+        return (BuildHelp(canvas, simulatedHand), view);
+    }
+
+    // Top centre, under where status messages slide in.
+    private static SceneObject PausedBanner(SceneObject canvas)
+    {
+        var banner = UiFactory.CreateImage(canvas, PausedName, new Vector2(300f, 44f), PanelColor, Sprites.RoundedRect(22));
+        banner.RaycastTarget = false;
+        banner.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f)).AnchoredPosition = new Vector2(0f, -84f);
+        var label = UiFactory.CreateText(banner.SceneObject, "Text", PausedText, 20f, KeyColor);
+        label.Style = FontStyle.Bold;
+        label.Wrap = false;
+        banner.SceneObject.SetActive(false);
+        return banner.SceneObject;
+    }
+
+    private static KeyHelp BuildHelp(SceneObject canvas, bool simulatedHand)
+    {
         var rows = KeyHelp.Rows(simulatedHand);
 
         // Sized from its rows, so every line sits inside the panel whatever the mode.
