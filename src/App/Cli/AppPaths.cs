@@ -32,4 +32,11 @@ internal static class AppPaths
         var value = env(variable);
         return !string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value) ? value : Path.Combine(home, fallback);
     }
+
+    /// <summary>The path as a user reads it, with the home folder as ~.</summary>
+    public static string ForDisplay(string path, string home)
+    {
+        var root = home.TrimEnd('/');
+        return root.Length > 0 && path.StartsWith(root + "/", StringComparison.Ordinal) ? "~" + path[root.Length..] : path;
+    }
 }

@@ -25,8 +25,4 @@ public static class ScreenshotFiles
 
         return path;
     }
-
-    /// <summary>The path as a user reads it, with the home folder as ~.</summary>
-    public static string Shown(string path, string home) =>
-        home.Length > 1 && path.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal) ? "~" + path[home.TrimEnd('/').Length..] : path;
 }

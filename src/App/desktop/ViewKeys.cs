@@ -118,7 +118,7 @@ public sealed class ViewKeys : Component
         if (error is null)
         {
             Log.Info("Screenshot written to {0}", path);
-            Say("Screenshot saved to " + ScreenshotFiles.Shown(path, home));
+            Say("Screenshot saved to " + App.Cli.AppPaths.ForDisplay(path, home));
         }
         else
         {

@@ -10,8 +10,8 @@ public sealed class PrivacyPolicyDisclaimair : Component
     /// <summary>Set by the scene: a stored approval closes it at creation, before any lookup could run.</summary>
     public SceneObject? privacyPolicyCanvas;
 
-    /// <summary>The terms page, opened in the browser on request.</summary>
-    public string termsAndConditionsUrl = TermsAndConditions.DefaultUrl;
+    /// <summary>The terms page, opened in the browser on request; none when the build names none (the terms show in the window).</summary>
+    public string? termsAndConditionsUrl = TermsAndConditions.ConfiguredUrl;
 
     private bool hasUserApprovedUse;
 
@@ -63,14 +63,20 @@ public sealed class PrivacyPolicyDisclaimair : Component
 
     public void NavigateToPrivacyPolicy()
     {
-        if (!TermsAndConditions.IsAcceptable(termsAndConditionsUrl))
+        if (termsAndConditionsUrl is not { Length: > 0 } url)
         {
-            Log.Warning("Not opening the terms page {0}: it must be an https address ending in {1}.",
-                termsAndConditionsUrl, TermsAndConditions.RequiredPath);
+            Log.Info("No terms page is set for this build; the terms are shown in the window");
             return;
         }
 
-        Services.Device.OpenUrl(termsAndConditionsUrl);
+        if (!TermsAndConditions.IsAcceptable(url))
+        {
+            Log.Warning("Not opening the terms page {0}: it must be an https address ending in {1}.",
+                url, TermsAndConditions.RequiredPath);
+            return;
+        }
+
+        Services.Device.OpenUrl(url);
     }
 
     private void RetrievePrivacyHistory()

@@ -21,8 +21,8 @@ public static class OnboardingScene
         var animations = root.AddComponent<HowToAnimations>();
         root.AddComponent<RunTimeApplication>();
 
-        consent.termsAndConditionsUrl = TermsAndConditions.DefaultUrl;
-        consent.privacyPolicyCanvas = OnboardingConsentCanvas.Build(scene, consent);
+        consent.termsAndConditionsUrl = TermsAndConditions.ConfiguredUrl;
+        consent.privacyPolicyCanvas = OnboardingConsentCanvas.Build(scene, consent, config);
         OnboardingTutorialCanvas.Build(scene, tutor, animations, keyHints: simulatedHand);
 
         // Last, so the controller, the tutor and the canvases it wires together already exist.

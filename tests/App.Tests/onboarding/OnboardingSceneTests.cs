@@ -27,8 +27,15 @@ public sealed class OnboardingSceneTests : IDisposable
         Step(scene);
         Assert.True(scene.Find("PrivacyPolicyCanvas")!.ActiveSelf);
 
+        // The terms show in the window; with no terms page set for the build, no browser is asked for.
         Assert.True(scene.Ui.Click("TermsButton"));
-        Assert.Equal([TermsAndConditions.DefaultUrl], device.OpenedUrls);
+        Step(scene);
+        Assert.NotNull(scene.Find(OnboardingConsentCanvas.TermsViewName));
+        Assert.False(scene.Ui.Click("TermsButton")); // covered by the terms
+        Assert.Null(scene.Find("TermsBrowserButton"));
+        Assert.True(scene.Ui.Click("TermsBackButton"));
+        Assert.Null(scene.Find(OnboardingConsentCanvas.TermsViewName));
+        Assert.Empty(device.OpenedUrls);
         Assert.True(scene.Ui.Click("ApproveButton"));
         Assert.Equal(1, settings.Saved["Policy"]);
         Assert.Null(scene.Find("PrivacyPolicyCanvas"));

@@ -94,7 +94,8 @@ public sealed class StartUpFlowTests
     [InlineData("https://tavitrack.example/other/", false)]
     [InlineData("https://user@tavitrack.example/terms-and-conditions/", false)]
     [InlineData("terms-and-conditions/", false)]
-    public void The_terms_link_opens_only_a_secure_terms_address(string url, bool opened)
+    [InlineData(null, false)]
+    public void The_terms_link_opens_only_a_secure_terms_address(string? url, bool opened)
     {
         using var app = new TutorialFixture();
         app.Frames();
@@ -102,8 +103,8 @@ public sealed class StartUpFlowTests
 
         app.Consent.NavigateToPrivacyPolicy();
 
-        Assert.Equal(opened ? [url] : [], app.Device.OpenedUrls);
-        Assert.Equal(opened ? 0 : 1, app.Log.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.Equal(opened ? [url!] : [], app.Device.OpenedUrls);
+        Assert.Equal(opened || url is null ? 0 : 1, app.Log.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 
     [Fact]
