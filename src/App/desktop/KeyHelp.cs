@@ -10,7 +10,7 @@ public readonly record struct KeyRow(string Keys, string Action)
 
 /// <summary>
 /// F1 shows or hides the keys: the app's own in every mode, and the simulated hand's when it runs. Drawn under the
-/// menu and the onboarding dialogs, so an open menu is never covered.
+/// menu and the onboarding dialogs, and set aside while the menu is open, so the menu is never covered or cluttered.
 /// </summary>
 public sealed class KeyHelp : Component
 {
@@ -33,13 +33,27 @@ public sealed class KeyHelp : Component
     /// <summary>The panel that F1 shows; set in the scene.</summary>
     public SceneObject? panel;
 
+    /// <summary>The open menu; while it shows, the help waits.</summary>
+    public SceneObject? menu;
+
+    private bool _wanted;
+
+    /// <summary>True when the user asked for the help (it may be waiting for the menu to close).</summary>
+    public bool IsWanted => _wanted;
+
     public bool IsShown => panel is { ActiveSelf: true };
 
     public override void Update()
     {
         if (Services.Input.KeyPressed(ToggleKey))
         {
-            panel?.SetActive(!panel.ActiveSelf);
+            _wanted = !_wanted;
+        }
+
+        var show = _wanted && menu is not { ActiveInHierarchy: true };
+        if (panel is not null && panel.ActiveSelf != show)
+        {
+            panel.SetActive(show);
         }
     }
 

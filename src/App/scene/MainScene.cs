@@ -35,10 +35,10 @@ public static class MainScene
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
         var notice = EngineNotice.Build(scene, tracking.Notice);
-        KeysCanvas.Build(scene, simulatedHand: tracking.Hand is not null, cameraInput);
+        var (help, _) = KeysCanvas.Build(scene, simulatedHand: tracking.Hand is not null, cameraInput);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.
-        MenuScene.Build(scene);
+        help.menu = MenuScene.Build(scene).IconsMenu;
         var onboarding = OnboardingScene.Build(scene, config, simulatedHand: tracking.Hand is not null);
         notice.waitWhileShown = OnboardingScene.Dialogs(onboarding);
     }

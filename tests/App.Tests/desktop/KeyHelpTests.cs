@@ -9,7 +9,7 @@ public sealed class KeyHelpTests
     [InlineData(false, 1280, 720)]
     [InlineData(true, 1280, 720)]
     [InlineData(true, 372, 648)]
-    public void F1_shows_the_apps_keys_in_every_mode_and_the_hands_keys_with_the_simulated_hand_all_inside_the_panel(bool simulated, int width, int height)
+    public void F1_shows_the_apps_keys_in_every_mode_and_the_hands_keys_with_the_simulated_hand_inside_the_panel_and_not_over_the_menu(bool simulated, int width, int height)
     {
         var input = new FakeInput();
         var device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
@@ -41,6 +41,14 @@ public sealed class KeyHelpTests
                 $"'{label.Text}' lies outside the panel");
         });
         Assert.True(box.X >= 0 && box.X + box.Width <= width, "the panel fits the window's width");
+
+        // An open menu sets the help aside; it comes back when the menu closes.
+        help.menu = scene.CreateObject("Menu");
+        scene.Step();
+        Assert.False(help.IsShown);
+        help.menu.SetActive(false);
+        scene.Step();
+        Assert.True(help.IsShown);
 
         input.TapKey(Key.F1);
         input.Poll();
