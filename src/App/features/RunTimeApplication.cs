@@ -144,6 +144,9 @@ public sealed partial class RunTimeApplication : Component
         ShouldShowContour(false);
         ShouldShowFingerInfo(false);
         ShouldShowWristInfo(false);
+
+        // The tutorial's instruction line runs where the plot sits beside the numbers.
+        ShouldShowProcessingPlot(false);
     }
 
     public void SaveDefalutFeaturesToDisplay()

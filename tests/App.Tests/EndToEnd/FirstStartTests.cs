@@ -100,12 +100,14 @@ public sealed class FirstStartTests : IDisposable
         Assert.True(app.IsShown("HowToInstructionCanvas"));
         Assert.Equal("Getting Started", Text(app, "InstructionCardtitle"));
         Assert.False(gizmos.ShowTaviClass);
+        Assert.False(gizmos.ShowProcessingPlot); // the tutorial's line runs where the plot sits
         Assert.True(gizmos.ShowGestures);
         app.Click("ContinueButton");
         app.Click("SkipButton");
 
         Assert.False(app.IsShown("HowToInstructionCanvas"));
         Assert.False(gizmos.ShowHandSide);
+        Assert.Equal(SceneDefaults.ShowProcessingPlot, gizmos.ShowProcessingPlot);
         Assert.Equal(SceneDefaults.ShowTaviClass, gizmos.ShowTaviClass);
         Assert.Empty(Errors(app));
     }
