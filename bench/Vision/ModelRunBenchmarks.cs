@@ -19,7 +19,7 @@ public class ModelRunBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var m = ModelStore.EnsureModels(TestModels.Folder).Paths ?? throw new InvalidOperationException("no models");
+        var m = ModelStore.EnsureModels(TestModels.Folder, fetcher: TestModels.Fetcher).Paths ?? throw new InvalidOperationException("no models");
         _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelStore.PalmLite : ModelStore.PalmFull).Sha256), Threads);
         _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull).Sha256), Threads);
         Array.Fill(_palm.Input, 0.5f);

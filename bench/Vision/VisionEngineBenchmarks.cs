@@ -31,7 +31,7 @@ public class VisionEngineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var models = ModelStore.EnsureModels(TestModels.Folder, Console.WriteLine);
+        var models = ModelStore.EnsureModels(TestModels.Folder, Console.WriteLine, TestModels.Fetcher);
         if (!models.Ok)
         {
             throw new InvalidOperationException(models.Error);

@@ -63,8 +63,8 @@ public static class TestData
         throw new DirectoryNotFoundException("tests/data not found above " + AppContext.BaseDirectory);
     }
 
-    // Only PATH, never the working directory: a program of that name planted there must not run.
-    private static string? OnPath(string name)
+    /// <summary>A program's absolute path from PATH, never the working directory: a program of that name planted there must not run.</summary>
+    public static string? OnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -146,6 +146,7 @@ internal sealed class TrackingSetup : IDisposable
     // The first run that needs the models fetches them, saying what it does line by line.
     private static ITrackingEngine CreateVision(AppConfig config, ILog log, IClock clock) =>
         VisionEngine.TryCreate(out var reason, config.ModelFolder, fetchIfMissing: true, progress: line => log.Info(line),
-            clock: () => clock.Seconds, log: line => log.Warning(line), fetchCommand: AppPaths.FetchCommand)
+            clock: () => clock.Seconds, log: line => log.Warning(line), fetchCommand: AppPaths.FetchCommand,
+            fetcher: AppPaths.ModelFetcher())
         ?? throw new InvalidOperationException(reason);
 }

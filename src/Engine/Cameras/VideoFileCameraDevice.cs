@@ -18,6 +18,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     private Process? _process;
     private volatile bool _stopping;
 
+    /// <param name="ffmpeg">ffmpeg's path; a bare name is looked up on PATH only (<see cref="ProgramPath"/>)</param>
     /// <param name="lockstep">
     /// Decode as fast as frames are taken, one new image per frame, instead of in real time: a headless run then
     /// sees every frame of the file once, in order, the same on every run.
@@ -28,8 +29,9 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     {
         _path = path;
         Lockstep = lockstep;
-        _ffmpeg = ffmpeg;
-        _ffprobe = ffprobe;
+        // Empty when missing; the start says so.
+        _ffmpeg = ProgramPath.Find(ffmpeg) ?? string.Empty;
+        _ffprobe = ProgramPath.Find(ffprobe) ?? string.Empty;
     }
 
     public VideoInfo? Info { get; private set; }
@@ -62,6 +64,11 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         if (Directory.Exists(_path) || !File.Exists(_path))
         {
             return "the file " + _path + " does not exist";
+        }
+
+        if (_ffmpeg.Length == 0 || _ffprobe.Length == 0)
+        {
+            return ProgramPath.Missing(_ffmpeg.Length == 0 ? "ffmpeg" : "ffprobe", VideoProbe.Install);
         }
 
         if (Info is null)
@@ -155,7 +162,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
         catch (Win32Exception)
         {
-            return (0, -1, "ffmpeg was not found; install ffmpeg to play video files");
+            return (0, -1, ProgramPath.Missing("ffmpeg", VideoProbe.Install));
         }
 
         var errorLines = new List<string>();

@@ -10,9 +10,19 @@ public sealed record VideoInfo(int Width, int Height, double FramesPerSecond);
 /// <summary>Asks ffprobe for the size and rate of a video, with every argument passed as its own word.</summary>
 public static class VideoProbe
 {
+    /// <summary>What to do when ffmpeg or ffprobe is missing.</summary>
+    public const string Install = "install ffmpeg (apt-get install ffmpeg) to play video files";
+
+    /// <param name="ffprobe">ffprobe's path; a bare name is looked up on PATH only (<see cref="ProgramPath"/>)</param>
     public static VideoInfo? Probe(string ffprobe, string path, out string? error)
     {
-        var info = new ProcessStartInfo(ffprobe)
+        if (ProgramPath.Find(ffprobe) is not { } program)
+        {
+            error = ProgramPath.Missing(Path.GetFileName(ffprobe), Install);
+            return null;
+        }
+
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -43,9 +53,9 @@ public static class VideoProbe
                 return null;
             }
         }
-        catch (Win32Exception)
+        catch (Win32Exception e)
         {
-            error = "ffprobe was not found; install ffmpeg to play video files";
+            error = program + " could not be started (" + e.Message + ")";
             return null;
         }
 

@@ -47,6 +47,9 @@ public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink
     /// <summary>Set when the opener fails; tests replace it to see what would be started.</summary>
     public Func<ProcessStartInfo, bool> StartProcess { get; set; } = DefaultStart;
 
+    /// <summary>Finds the browser opener on PATH; tests replace it.</summary>
+    public Func<string, string?> FindProgram { get; set; } = name => ProgramPath.Find(name);
+
     /// <summary>Called by the host whenever the window size changes.</summary>
     public void SetScreenSize(int width, int height)
     {
@@ -70,16 +73,15 @@ public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink
             return;
         }
 
-        var info = new ProcessStartInfo { UseShellExecute = false };
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+        if (FindProgram(opener) is not { } program)
         {
-            info.FileName = OperatingSystem.IsMacOS() ? "open" : "explorer.exe";
-        }
-        else
-        {
-            info.FileName = "xdg-open";
+            _log.Warning("Could not open {0} in the browser: {1}", uri.AbsoluteUri,
+                ProgramPath.Missing(opener, "open the address in a browser yourself"));
+            return;
         }
 
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
         info.ArgumentList.Add(uri.AbsoluteUri);
         try
         {

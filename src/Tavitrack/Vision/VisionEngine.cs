@@ -60,13 +60,15 @@ public sealed class VisionEngine : ITrackingEngine
     /// </summary>
     /// <param name="progress">the fetch's progress lines, when it fetches</param>
     /// <param name="fetchCommand">the command that fetches the models, for the reason when there are none</param>
+    /// <param name="fetcher">fetches the models when they are missing (npm, as the application found it)</param>
     public static VisionEngine? TryCreate(out string reason, string modelFolder, bool fetchIfMissing = false,
-        Action<string>? progress = null, Func<double>? clock = null, Action<string>? log = null, string? fetchCommand = null)
+        Action<string>? progress = null, Func<double>? clock = null, Action<string>? log = null, string? fetchCommand = null,
+        IPackageFetcher? fetcher = null)
     {
         var models = ModelStore.TryLocate(modelFolder);
         if (models is null && fetchIfMissing)
         {
-            var fetched = ModelStore.EnsureModels(modelFolder, progress, fetchCommand: fetchCommand);
+            var fetched = ModelStore.EnsureModels(modelFolder, progress, fetcher, fetchCommand);
             if (!fetched.Ok)
             {
                 reason = fetched.Error!;

@@ -24,7 +24,11 @@ public class DesktopDeviceServicesTests
     {
         var log = new MemoryLog();
         var started = new List<ProcessStartInfo>();
-        var device = new DesktopDeviceServices(log, new ManualClock()) { StartProcess = p => { started.Add(p); return true; } };
+        var device = new DesktopDeviceServices(log, new ManualClock())
+        {
+            StartProcess = p => { started.Add(p); return true; },
+            FindProgram = name => "/usr/bin/" + name,
+        };
 
         device.OpenUrl("https://example.org/terms-and-conditions/?a=1;b=$(x)");
         device.OpenUrl("file:///etc/passwd");
@@ -33,12 +37,32 @@ public class DesktopDeviceServicesTests
 
         var info = Assert.Single(started);
         Assert.False(info.UseShellExecute);
+        Assert.True(Path.IsPathRooted(info.FileName));
         Assert.Equal(["https://example.org/terms-and-conditions/?a=1;b=$(x)"], info.ArgumentList);
         Assert.Equal(
             ["Not opening file:///etc/passwd: only https addresses are opened.",
              "Not opening http://example.org/: only https addresses are opened.",
              "Not opening ; rm -rf ~: only https addresses are opened."],
             log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Without_a_browser_opener_on_PATH_the_user_is_told_and_nothing_starts()
+    {
+        var log = new MemoryLog();
+        var started = 0;
+        var device = new DesktopDeviceServices(log, new ManualClock())
+        {
+            StartProcess = _ => ++started > 0,
+            FindProgram = _ => null,
+        };
+
+        device.OpenUrl("https://example.org/terms/");
+
+        Assert.Equal(0, started);
+        var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+        Assert.Equal($"Could not open https://example.org/terms/ in the browser: {opener} was not found on PATH; open the address in a browser yourself",
+            Assert.Single(log.Texts(LogLevel.Warning)));
     }
 
     [Fact]

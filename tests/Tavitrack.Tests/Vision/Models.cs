@@ -5,7 +5,7 @@ namespace Tavitrack.Tests.Vision;
 /// <summary>The real models, fetched once per test run through the same code the application uses.</summary>
 internal static class Models
 {
-    private static readonly Lazy<ModelFetchResult> Result = new(() => ModelStore.EnsureModels(TestModels.Folder));
+    private static readonly Lazy<ModelFetchResult> Result = new(() => ModelStore.EnsureModels(TestModels.Folder, fetcher: TestModels.Fetcher));
 
     public static ModelPaths Paths => Result.Value.Paths ?? throw new InvalidOperationException(Result.Value.Error);
 

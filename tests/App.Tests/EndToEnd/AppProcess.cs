@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace App.Tests.EndToEnd;
+
+/// <summary>
+/// The built app started as its own process, as a user's shell would start it: for what only a real process
+/// shows (the working folder, signals, the console's streams). Its config, state and cache folders are its own.
+/// </summary>
+internal sealed partial class AppProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _output = [];
+    private readonly TaskCompletionSource _sawLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly string? _waitFor;
+    private readonly Task<string> _errors;
+
+    /// <param name="waitFor">a console line whose arrival <see cref="WaitForLine"/> waits for</param>
+    public AppProcess(string home, string workingFolder, IEnumerable<string> args, string? waitFor = null)
+    {
+        _waitFor = waitFor;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+            : TestData.OnPath("dotnet") ?? throw new InvalidOperationException("dotnet not found on PATH");
+        var start = new ProcessStartInfo(dotnet)
+        {
+            WorkingDirectory = workingFolder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tavitrack-demo.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        start.Environment.Remove("DISPLAY");
+        _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line)
+            {
+                return;
+            }
+
+            lock (_output)
+            {
+                _output.Add(line);
+            }
+
+            if (_waitFor is not null && line.Contains(_waitFor, StringComparison.Ordinal))
+            {
+                _sawLine.TrySetResult();
+            }
+        };
+        _process.BeginOutputReadLine();
+        _errors = _process.StandardError.ReadToEndAsync();
+    }
+
+    public IReadOnlyList<string> Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return [.. _output];
+            }
+        }
+    }
+
+    public string Errors => _errors.Result;
+
+    /// <summary>Waits (bounded, so a broken run fails instead of hanging) for the line named at the start.</summary>
+    public bool WaitForLine() => _sawLine.Task.Wait(TimeSpan.FromMinutes(2));
+
+    /// <summary>Sends a POSIX signal, as `kill -TERM` would.</summary>
+    public void Signal(int signal) => _ = Kill(_process.Id, signal);
+
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not end; output: " + string.Join('\n', Output) + Errors);
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+}
