@@ -23,8 +23,11 @@ internal static class AppRoot
             return CameraSetup.List(listed, Console.Out);
         }
 
-        using var fileLog = new FileLog(config.LogPath);
-        var log = new CompositeLog(new ConsoleLog(), fileLog);
+        // Each log output tells the other once when it cannot be written, and the run goes on without it.
+        var console = new ConsoleLog();
+        using var fileLog = new FileLog(config.LogPath, fallback: console);
+        console.Fallback = fileLog;
+        var log = new CompositeLog(console, fileLog);
         // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
         IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
         using var cameras = CameraSetup.Create(config, log, clock);
@@ -39,7 +42,7 @@ internal static class AppRoot
         catch (WindowUnavailableException ex)
         {
             var line = WindowAdvice.For(ex);
-            Console.Error.WriteLine(line);
+            TryWriteLine(Console.Error, line);
             fileLog.Error(line);
             return Failed;
         }
@@ -77,6 +80,19 @@ internal static class AppRoot
                 Console.CancelKeyPress -= stop;
                 stopFitting();
             }
+        }
+    }
+
+    // The advice is the one line a user must see; a console that cannot take it must not turn it into a crash.
+    private static void TryWriteLine(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The log file has it.
         }
     }
 

@@ -16,18 +16,28 @@ internal sealed partial class AppProcess : IDisposable
     private readonly Task<string> _errors;
 
     /// <param name="waitFor">a console line whose arrival <see cref="WaitForLine"/> waits for</param>
-    public AppProcess(string home, string workingFolder, IEnumerable<string> args, string? waitFor = null)
+    /// <param name="redirect">shell redirections of the app's streams, such as "> /dev/full"</param>
+    public AppProcess(string home, string workingFolder, IEnumerable<string> args, string? waitFor = null, string? redirect = null)
     {
         _waitFor = waitFor;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
             : TestData.OnPath("dotnet") ?? throw new InvalidOperationException("dotnet not found on PATH");
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(redirect is null ? dotnet : "/bin/sh")
         {
             WorkingDirectory = workingFolder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (redirect is not null)
+        {
+            // The shell replaces itself with the app, so the process and its exit code are the app's.
+            foreach (var a in new[] { "-c", "exec \"$@\" " + redirect, "sh", dotnet })
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tavitrack-demo.dll"));
         foreach (var a in args)
         {

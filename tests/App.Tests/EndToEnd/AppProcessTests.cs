@@ -32,4 +32,34 @@ public sealed class AppProcessTests : IDisposable
         Assert.Equal(0, app.WaitForExit());
         Assert.False(File.Exists(ran), "a planted program ran: " + (File.Exists(ran) ? File.ReadAllText(ran) : ""));
     }
+
+    [Theory]
+    [InlineData("--log", "/dev/full", null, "WARN  The log file /dev/full cannot be written (No space left on device")]
+    [InlineData(null, null, "> /dev/full", "WARN  The standard output cannot be written (No space left on device); information lines go to the log file only.")]
+    [InlineData(null, null, ">&-", "WARN  The standard output cannot be written (Bad file descriptor); information lines go to the log file only.")]
+    [InlineData(null, null, "> /dev/full 2>&1", null)]
+    public void A_log_output_that_cannot_be_written_is_told_once_and_the_run_ends_well(string? option, string? value, string? redirect, string? told)
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        var shot = Path.Combine(_home, "shot.png");
+        string[] args = ["--headless", "--simulate", "--frames", "30", "--screenshot", shot, "--log", option is null ? LogPath : value!];
+        using var app = new AppProcess(_home, _home, args, redirect: redirect);
+
+        Assert.Equal(0, app.WaitForExit());
+        Assert.True(File.Exists(shot));
+        var errors = app.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (told is not null)
+        {
+            Assert.Single(errors, l => l.StartsWith(told, StringComparison.Ordinal));
+        }
+
+        if (option is null)
+        {
+            Assert.Contains("Screenshot written to " + shot, File.ReadAllText(LogPath), StringComparison.Ordinal);
+        }
+    }
 }
