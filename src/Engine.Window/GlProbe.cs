@@ -15,9 +15,14 @@ internal static unsafe partial class GlProbe
 
     private static bool s_xError;
 
-    /// <summary>Null when a context can be made; else what failed, in a few words.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Null when a context can be made; else what failed, in a few words. On success the display stays connected
+    /// (<paramref name="held"/>) until <see cref="Release"/>: an X server resets when its last client leaves, and a
+    /// window that connects during that reset is refused (1 start in about 30 on a fresh virtual display).
+    /// </summary>
+    public static string? Problem(out nint held)
     {
+        held = 0;
         nint display;
         try
         {
@@ -35,19 +40,39 @@ internal static unsafe partial class GlProbe
 
         var previous = XSetErrorHandler(&OnXError);
         s_xError = false;
+        string? problem;
         try
         {
-            return TryContext(display);
+            problem = TryContext(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the OpenGL library libGL.so.1 is missing";
+            problem = "the OpenGL library libGL.so.1 is missing";
         }
         finally
         {
             XSync(display, 0);
             XSetErrorHandler(previous);
+        }
+
+        if (problem is null)
+        {
+            held = display;
+        }
+        else
+        {
             XCloseDisplay(display);
+        }
+
+        return problem;
+    }
+
+    /// <summary>Lets go of the display held by <see cref="Problem"/>, once the window has its own connection.</summary>
+    public static void Release(nint held)
+    {
+        if (held != 0)
+        {
+            XCloseDisplay(held);
         }
     }
 

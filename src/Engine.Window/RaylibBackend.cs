@@ -26,7 +26,11 @@ internal sealed class RaylibBackend : IRenderBackend
     private bool _rendered;
     private bool _drawing;
 
-    public RaylibBackend(HostOptions options, ILog log, IDeviceServices device)
+    /// <param name="cannotOpen">
+    /// Called when the window library reports, while opening, that it failed; it must end the process (the library
+    /// would go on into a crash). Null writes the reason to standard error and exits with code 1.
+    /// </param>
+    public RaylibBackend(HostOptions options, ILog log, IDeviceServices device, Action<WindowUnavailableException>? cannotOpen = null)
     {
         _device = device;
         if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } missing)
@@ -34,7 +38,8 @@ internal sealed class RaylibBackend : IRenderBackend
             throw new WindowUnavailableException(missing, string.Empty);
         }
 
-        if (OperatingSystem.IsLinux() && GlProbe.Problem() is { } gl)
+        nint held = 0;
+        if (OperatingSystem.IsLinux() && GlProbe.Problem(out held) is { } gl)
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
             throw gl == "the X display cannot be opened"
@@ -44,6 +49,8 @@ internal sealed class RaylibBackend : IRenderBackend
 
         try
         {
+            RaylibTrace.Install(log);
+            RaylibTrace.Opening(cannotOpen ?? EndProcess);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -52,7 +59,13 @@ internal sealed class RaylibBackend : IRenderBackend
         {
             throw new WindowUnavailableException(WindowProblem.GlFailed, ex.Message.Split('\n')[0].TrimEnd('.', ':'), ex);
         }
+        finally
+        {
+            RaylibTrace.Opening(null);
+            GlProbe.Release(held);
+        }
 
+        // Checked before any other window call: each of them would crash on a window that is not there.
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException(WindowProblem.GlFailed, "the display or OpenGL 3.3 could not start");
@@ -62,6 +75,20 @@ internal sealed class RaylibBackend : IRenderBackend
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(DefaultFrameRate);
         _frame = new RaylibFrame(log);
+    }
+
+    private static void EndProcess(WindowUnavailableException failure)
+    {
+        try
+        {
+            Console.Error.WriteLine(failure.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Exiting with the code still tells a script.
+        }
+
+        Environment.Exit(1);
     }
 
     public int ScreenWidth => Math.Max(1, Raylib.GetScreenWidth());

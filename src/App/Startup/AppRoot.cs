@@ -34,16 +34,26 @@ internal static class AppRoot
         // Made before the host and disposed after it: the scene's tracking manager stops the library as the host goes.
         using var tracking = TrackingSetup.Create(config, cameras, log, clock);
 
-        GameHost host;
-        try
-        {
-            host = CreateHost(config, Services(config, log, clock, cameras));
-        }
-        catch (WindowUnavailableException ex)
+        void Advise(WindowUnavailableException ex)
         {
             var line = WindowAdvice.For(ex);
             TryWriteLine(Console.Error, line);
             fileLog.Error(line);
+        }
+
+        GameHost host;
+        try
+        {
+            // A window library that fails halfway through opening cannot be returned from, only exited.
+            host = CreateHost(config, Services(config, log, clock, cameras), ex =>
+            {
+                Advise(ex);
+                Environment.Exit(Failed);
+            });
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Advise(ex);
             return Failed;
         }
 
@@ -107,7 +117,7 @@ internal static class AppRoot
     };
 
     /// <summary>The headless host or the window; the window throws <see cref="WindowUnavailableException"/> when it cannot open.</summary>
-    public static GameHost CreateHost(AppConfig config, EngineServices services)
+    public static GameHost CreateHost(AppConfig config, EngineServices services, Action<WindowUnavailableException>? cannotOpen = null)
     {
         var options = new HostOptions
         {
@@ -116,6 +126,6 @@ internal static class AppRoot
             MaxFrames = config.Frames,
             ScreenshotPath = config.ScreenshotPath,
         };
-        return config.Headless ? new HeadlessHost(options, services, new SoftwareScreenshots()) : new WindowHost(options, services);
+        return config.Headless ? new HeadlessHost(options, services, new SoftwareScreenshots()) : new WindowHost(options, services, cannotOpen);
     }
 }
