@@ -1,3 +1,4 @@
+using Engine.Files;
 using Tavitrack.Simulated;
 
 /// <summary>The simulated hand in the scene: the driver that moves it, by the built-in demo or a timeline file.</summary>
@@ -14,13 +15,23 @@ public static class SimulationScene
         return scene.CreateObject(DriverObjectName).AddComponent(new SimulatedHandDriver(hand, timeline));
     }
 
+    /// <summary>Far above any timeline a person writes; a larger file, or a device such as /dev/zero, is refused unread.</summary>
+    public const int MaxTimelineBytes = 16 * BoundedFile.Megabyte;
+
     /// <summary>The timeline in the file, or null (the built-in demo) with one line saying why it was refused.</summary>
     public static HandTimeline? LoadTimeline(string path, ILog log)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            if (BoundedFile.Read(path, MaxTimelineBytes) is not { } bytes)
+            {
+                log.Warning("Timeline {0} refused, it is larger than {1}; playing the built-in demo", path, BoundedFile.Describe(MaxTimelineBytes));
+                return null;
+            }
+
+            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -1,15 +1,22 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine.Files;
 
 namespace Engine.Settings;
 
 /// <summary>
-/// Key to integer settings in a small JSON object file. Saves go to a temporary file that is then renamed over the
-/// old one, so a crash mid-save never leaves a half-written file. A damaged file is moved aside, never deleted.
+/// Key to integer settings in a small JSON object file. Saves replace the file whole (<see cref="AtomicFile"/>), so
+/// a crash mid-save never leaves a half-written file and instances sharing the file never tear it; a symbolic link
+/// keeps pointing at it. A damaged file is moved aside, never deleted.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
+    /// <summary>No settings file is anywhere near this; anything larger (or a device such as /dev/zero) is not read.</summary>
+    public const int MaxBytes = BoundedFile.Megabyte;
+
     private bool _saveFailureReported;
+    // Set for a file too large to be ours: it is left as it is, and the values last for the run.
+    private bool _leaveFileAlone;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
@@ -46,32 +53,24 @@ public sealed class JsonSettingsStore : ISettingsStore
     /// <summary>Writes every value; on failure logs one warning and keeps the values in memory.</summary>
     public bool Save()
     {
-        var temp = Path + ".tmp";
+        if (_leaveFileAlone)
+        {
+            return false;
+        }
+
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir))
+            AtomicFile.Write(Path, stream =>
             {
-                Directory.CreateDirectory(dir);
-            }
-
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                writer.WriteStartObject();
+                foreach (var pair in _values)
                 {
-                    writer.WriteStartObject();
-                    foreach (var pair in _values)
-                    {
-                        writer.WriteNumber(pair.Key, pair.Value);
-                    }
-
-                    writer.WriteEndObject();
+                    writer.WriteNumber(pair.Key, pair.Value);
                 }
 
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, Path, overwrite: true);
+                writer.WriteEndObject();
+            });
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -83,7 +82,6 @@ public sealed class JsonSettingsStore : ISettingsStore
                 _log.Warning("Could not save settings to {0}: {1} The values are kept for this run only.", Path, ex.Message);
             }
 
-            TryDelete(temp);
             return false;
         }
     }
@@ -92,7 +90,7 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             if (!File.Exists(Path))
@@ -100,11 +98,19 @@ public sealed class JsonSettingsStore : ISettingsStore
                 return;
             }
 
-            bytes = File.ReadAllBytes(Path);
+            bytes = BoundedFile.Read(Path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Warning("Could not read settings from {0}: {1} Starting with empty settings.", Path, ex.Message);
+            return;
+        }
+
+        if (bytes is null)
+        {
+            _leaveFileAlone = true;
+            _log.Warning("The settings file {0} is larger than {1}, so it is not a settings file; it is left as it is and the settings last for this run only.",
+                Path, BoundedFile.Describe(MaxBytes));
             return;
         }
 
@@ -115,8 +121,14 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, int> into)
+    private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into)
     {
+        // Editors on some systems start a UTF-8 file with a byte-order mark; it is still the same settings.
+        if (bytes.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+
         if (bytes.Length == 0)
         {
             return true;
@@ -124,7 +136,7 @@ public sealed class JsonSettingsStore : ISettingsStore
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(bytes.ToArray());
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return false;
@@ -150,34 +162,24 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     private void SetAside()
     {
+        // The damaged file itself is moved, not a symbolic link to it, so the link finds the next save.
+        var damaged = AtomicFile.TargetOf(Path);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = Path + ".damaged-" + stamp;
+        var aside = damaged + ".damaged-" + stamp;
         for (var n = 1; File.Exists(aside); n++)
         {
-            aside = Path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            aside = damaged + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         try
         {
-            File.Move(Path, aside);
+            File.Move(damaged, aside);
             SetAsidePath = aside;
             _log.Warning("The settings file {0} was damaged; it was moved to {1} and the settings start empty.", Path, aside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Warning("The settings file {0} was damaged and could not be moved aside ({1}); the settings start empty.", Path, ex.Message);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do; the next save overwrites it.
         }
     }
 }

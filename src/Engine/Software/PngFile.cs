@@ -1,27 +1,15 @@
+using Engine.Files;
 using StbImageWriteSharp;
 
 namespace Engine.Software;
 
-/// <summary>Writes Rgba32 pixels (top row first) as a PNG file, through a temporary file so a failed write leaves nothing half done.</summary>
+/// <summary>Writes Rgba32 pixels (top row first) as a PNG file, replaced whole, so a failed write leaves nothing behind.</summary>
 public static class PngFile
 {
     public static void Write(string path, Rgba32[] pixels, int width, int height)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         var bytes = new byte[width * height * 4];
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan(0, width * height)).CopyTo(bytes);
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
-        {
-            new ImageWriter().WritePng(bytes, width, height, ColorComponents.RedGreenBlueAlpha, stream);
-        }
-
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.Write(path, stream => new ImageWriter().WritePng(bytes, width, height, ColorComponents.RedGreenBlueAlpha, stream));
     }
 }

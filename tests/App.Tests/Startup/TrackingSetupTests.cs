@@ -97,6 +97,17 @@ public sealed class TrackingSetupTests
             Assert.StartsWith($"Timeline {bad} refused, line 2: ", log.Lines[1].Text, StringComparison.Ordinal);
             Assert.EndsWith("; playing the built-in demo", log.Lines[1].Text, StringComparison.Ordinal);
             Assert.StartsWith($"Timeline {Path.Combine(dir, "missing.timeline")} cannot be read (", log.Lines[2].Text, StringComparison.Ordinal);
+
+            // A file no person writes, or an endless device, is refused unread.
+            var huge = Path.Combine(dir, "huge.timeline");
+            File.WriteAllText(huge, "0 pose x=0.3\n" + new string('#', SimulationScene.MaxTimelineBytes));
+            Assert.Null(SimulationScene.LoadTimeline(huge, log));
+            Assert.Equal($"Timeline {huge} refused, it is larger than 16 MB; playing the built-in demo", log.Lines[3].Text);
+            if (File.Exists("/dev/zero"))
+            {
+                Assert.Null(SimulationScene.LoadTimeline("/dev/zero", log));
+                Assert.Equal("Timeline /dev/zero refused, it is larger than 16 MB; playing the built-in demo", log.Lines[4].Text);
+            }
         }
         finally
         {

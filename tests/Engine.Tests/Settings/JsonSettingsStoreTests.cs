@@ -67,13 +67,139 @@ public sealed class JsonSettingsStoreTests : IDisposable
         var store = new JsonSettingsStore(PathIn, _log);
         store.SetInt("Policy", 1);
         store.Save();
-        File.WriteAllText(PathIn + ".tmp", "left over from a crash");
 
         store.SetInt("Instructions", 1);
         store.Save();
 
         Assert.Equal("{\n  \"Policy\": 1,\n  \"Instructions\": 1\n}", File.ReadAllText(PathIn).ReplaceLineEndings("\n"));
-        Assert.False(File.Exists(PathIn + ".tmp"));
+        Assert.Equal([PathIn], Directory.GetFiles(Path.GetDirectoryName(PathIn)!));
+    }
+
+    [Fact]
+    public void Instances_sharing_one_file_never_tear_it_nor_fail_a_save()
+    {
+        new JsonSettingsStore(PathIn, _log).Save();
+        var stop = false;
+        var badReads = new List<string>();
+        var reads = 0;
+        var reader = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                reads++;
+                try
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PathIn));
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+                {
+                    badReads.Add(e.Message);
+                }
+            }
+        });
+        reader.Start();
+
+        // Four app instances, each approving again and again, as concurrent starts on one settings file would.
+        var failedSaves = 0;
+        var writers = Enumerable.Range(0, 4).Select(n => new Thread(() =>
+        {
+            var store = new JsonSettingsStore(PathIn, new MemoryLog());
+            for (var i = 0; i < 150; i++)
+            {
+                store.SetInt("Policy", 1);
+                store.SetInt("Writer" + n, i);
+                if (!store.Save())
+                {
+                    Interlocked.Increment(ref failedSaves);
+                }
+            }
+        })).ToList();
+        writers.ForEach(w => w.Start());
+        writers.ForEach(w => w.Join());
+        Volatile.Write(ref stop, true);
+        reader.Join();
+
+        Assert.Equal(0, failedSaves);
+        Assert.Empty(badReads);
+        Assert.True(reads > 0);
+        Assert.Equal(1, new JsonSettingsStore(PathIn, _log).GetInt("Policy"));
+        Assert.Equal([PathIn], Directory.GetFiles(Path.GetDirectoryName(PathIn)!));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_keeps_its_approvals()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        File.WriteAllBytes(PathIn, [0xEF, 0xBB, 0xBF, .. "{\"Policy\": 1, \"Instructions\": 1}"u8]);
+
+        var store = new JsonSettingsStore(PathIn, _log);
+
+        Assert.Equal(1, store.GetInt("Policy"));
+        Assert.Equal(1, store.GetInt("Instructions"));
+        Assert.Empty(_log.Lines);
+        Assert.Null(store.SetAsidePath);
+    }
+
+    [Fact]
+    public void A_symbolic_link_keeps_pointing_at_the_settings_it_names()
+    {
+        var real = Path.Combine(_dir, "dotfiles", "tavitrack.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        File.WriteAllText(real, "{\"Policy\": 1}");
+        File.CreateSymbolicLink(PathIn, Path.Combine("..", "dotfiles", "tavitrack.json"));
+
+        var store = new JsonSettingsStore(PathIn, _log);
+        store.SetInt("Instructions", 1);
+        Assert.True(store.Save());
+
+        Assert.NotNull(new FileInfo(PathIn).LinkTarget);
+        Assert.Equal(1, new JsonSettingsStore(real, _log).GetInt("Instructions"));
+
+        // A damaged file behind the link is set aside there, and the link finds the next save.
+        File.WriteAllText(real, "{\"Policy\": ");
+        var again = new JsonSettingsStore(PathIn, _log);
+        again.SetInt("Policy", 1);
+        again.Save();
+        Assert.StartsWith(real + ".damaged-", again.SetAsidePath, StringComparison.Ordinal);
+        Assert.NotNull(new FileInfo(PathIn).LinkTarget);
+        Assert.Equal(1, new JsonSettingsStore(real, _log).GetInt("Policy"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_larger_than_any_settings_file_is_not_read_and_left_as_it_is(bool device)
+    {
+        var path = PathIn;
+        if (device)
+        {
+            if (!File.Exists("/dev/zero"))
+            {
+                return;
+            }
+
+            path = "/dev/zero";
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "{\"Policy\": 1," + new string(' ', JsonSettingsStore.MaxBytes) + "}");
+        }
+
+        var before = device ? 0 : new FileInfo(path).Length;
+        var store = new JsonSettingsStore(path, _log);
+        store.SetInt("Policy", 1);
+
+        Assert.False(store.Save());
+        Assert.Equal(1, store.GetInt("Policy"));
+        Assert.Equal(
+            $"The settings file {path} is larger than 1 MB, so it is not a settings file; it is left as it is and the settings last for this run only.",
+            Assert.Single(_log.Lines).Text);
+        if (!device)
+        {
+            Assert.Equal(before, new FileInfo(path).Length);
+        }
     }
 
     [Fact]

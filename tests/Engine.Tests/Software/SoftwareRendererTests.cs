@@ -265,7 +265,7 @@ public sealed class SoftwareRendererTests
 
             Assert.Equal((W, H), (image.Width, image.Height));
             Assert.Equal(System.Runtime.InteropServices.MemoryMarshal.AsBytes(canvas.Pixels.AsSpan()).ToArray(), image.Data);
-            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "." + Path.GetFileName(path) + "*"));
         }
         finally
         {
