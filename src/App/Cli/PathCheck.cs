@@ -1,6 +1,6 @@
 namespace App.Cli;
 
-/// <summary>Checks up front that a file can be written, so a long run does not fail at its end.</summary>
+/// <summary>Checks up front, creating nothing, that a file can be written, so a long run does not fail at its end.</summary>
 internal static class PathCheck
 {
     /// <summary>Null when a file at <paramref name="path"/> can be created or overwritten; else why not.</summary>
@@ -27,22 +27,28 @@ internal static class PathCheck
             return $"'{path}' has no folder";
         }
 
-        for (var up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        // Nothing is created here: another option may still refuse the command line. The file's writer makes the folders.
+        var existing = folder;
+        for (; !string.IsNullOrEmpty(existing); existing = Path.GetDirectoryName(existing))
         {
-            if (File.Exists(up))
+            if (File.Exists(existing))
             {
-                return $"'{up}' is a file, not a folder";
+                return $"'{existing}' is a file, not a folder";
             }
 
-            if (Directory.Exists(up))
+            if (Directory.Exists(existing))
             {
                 break;
             }
         }
 
+        if (string.IsNullOrEmpty(existing))
+        {
+            return $"'{path}' has no folder";
+        }
+
         try
         {
-            Directory.CreateDirectory(folder);
             if (File.Exists(full))
             {
                 using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
@@ -52,8 +58,9 @@ internal static class PathCheck
                 return null;
             }
 
-            // Probe with a scratch file so the real file is only ever written by its owner.
-            var probe = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".probe");
+            // Probe with a scratch file, gone when closed, in the nearest folder that exists: the real file is only
+            // ever written by its owner, and the missing folders can be made where this can be.
+            var probe = Path.Combine(existing, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".probe");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }

@@ -43,7 +43,20 @@ public sealed class AppCliTests : IDisposable
         Assert.Equal(log, config.LogPath);
         Assert.Equal((640, 480, true), (config.Width, config.Height, config.SizeGiven));
         Assert.False(File.Exists(shot), "checking a path must not leave a file behind");
-        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "out")));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "out")), "the screenshot's writer makes its folder, not the check");
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
+    public void ARefusedCommandLineCreatesNothing()
+    {
+        var shot = Path.Combine(_dir, "shots", "today", "shot.png");
+        var log = Path.Combine(_dir, "logs", "run.log");
+
+        var code = AppCli.Run(["--screenshot", shot, "--log", log, "--frames", "0"], _ => 0, TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(2, code);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
     [Theory]
