@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Cameras;
 using Engine.Hosting;
@@ -59,13 +60,7 @@ internal static class AppRoot
 
         using (host)
         {
-            ConsoleCancelEventHandler stop = (_, e) =>
-            {
-                // Finish the frame, so the screenshot and settings are still written.
-                e.Cancel = true;
-                host.RequestClose();
-            };
-            Console.CancelKeyPress += stop;
+            using var stop = StopOnSignals(host);
             var stopFitting = static () => { };
             try
             {
@@ -87,8 +82,38 @@ internal static class AppRoot
             }
             finally
             {
-                Console.CancelKeyPress -= stop;
                 stopFitting();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Ctrl+C, a plain kill (SIGTERM) and a closed terminal (SIGHUP) end the run after the current frame, so the
+    /// screenshot, the record and the log are still written; a second signal ends it at once.
+    /// </summary>
+    private static CompositeDisposable StopOnSignals(GameHost host)
+    {
+        var asked = 0;
+        void Stop(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref asked) == 1)
+            {
+                context.Cancel = true;
+                host.RequestClose();
+            }
+        }
+
+        return new CompositeDisposable(
+            [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(s => PosixSignalRegistration.Create(s, Stop))]);
+    }
+
+    private sealed class CompositeDisposable(IDisposable[] parts) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var part in parts)
+            {
+                part.Dispose();
             }
         }
     }

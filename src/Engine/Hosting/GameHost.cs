@@ -9,7 +9,8 @@ public abstract class GameHost : IDisposable
     private int _lastWidth = -1;
     private int _lastHeight = -1;
     private int _lastTargetFps = int.MinValue;
-    private bool _closeRequested;
+    // Set from a signal handler's thread.
+    private volatile bool _closeRequested;
     private bool _disposed;
 
     protected GameHost(HostOptions options, EngineServices services, IRenderBackend backend)
@@ -32,7 +33,7 @@ public abstract class GameHost : IDisposable
 
     public bool IsClosing => _closeRequested || Backend.ShouldClose;
 
-    /// <summary>Ends <see cref="Run"/> after the current frame (e.g. from a Ctrl+C handler).</summary>
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (e.g. a signal handler).</summary>
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>Resizes the screen; the scene sees the new size from the next frame on.</summary>

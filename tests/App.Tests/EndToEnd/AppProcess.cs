@@ -81,13 +81,20 @@ internal sealed partial class AppProcess : IDisposable
         }
     }
 
+    /// <summary>Everything the app wrote to standard error; waits for the app to end.</summary>
     public string Errors => _errors.Result;
 
     /// <summary>Waits (bounded, so a broken run fails instead of hanging) for the line named at the start.</summary>
     public bool WaitForLine() => _sawLine.Task.Wait(TimeSpan.FromMinutes(2));
 
     /// <summary>Sends a POSIX signal, as `kill -TERM` would.</summary>
-    public void Signal(int signal) => _ = Kill(_process.Id, signal);
+    public void Signal(int signal)
+    {
+        if (Kill(_process.Id, signal) != 0)
+        {
+            throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeErrorMessage());
+        }
+    }
 
     public int WaitForExit()
     {
@@ -111,6 +118,6 @@ internal sealed partial class AppProcess : IDisposable
         _process.Dispose();
     }
 
-    [LibraryImport("libc", EntryPoint = "kill")]
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int pid, int signal);
 }

@@ -62,4 +62,31 @@ public sealed class AppProcessTests : IDisposable
             Assert.Contains("Screenshot written to " + shot, File.ReadAllText(LogPath), StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void A_plain_kill_ends_the_run_like_ctrl_c_with_the_screenshot_record_and_log_written()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var shot = Path.Combine(_home, "shot.png");
+        var record = Path.Combine(_home, "run.jsonl");
+        using var app = new AppProcess(_home, _home,
+            ["--headless", "--simulate", "--screenshot", shot, "--record", record, "--log", LogPath],
+            waitFor: "Running headless until Ctrl+C");
+
+        var started = app.WaitForLine();
+        app.Signal(15);
+
+        Assert.True(started, "the run never said it started");
+
+        Assert.Equal(0, app.WaitForExit());
+        Assert.True(File.Exists(shot));
+        Assert.Contains("Screenshot written to " + shot, File.ReadAllText(LogPath), StringComparison.Ordinal);
+        var lines = File.ReadAllLines(record);
+        Assert.NotEmpty(lines);
+        using var last = System.Text.Json.JsonDocument.Parse(lines[^1]);
+    }
 }
