@@ -104,10 +104,10 @@ public sealed class VisionEngine : ITrackingEngine
 
         var palmFile = lite ? ModelStore.PalmLite : ModelStore.PalmFull;
         var lmFile = lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull;
-        var palm = new PalmDetector(OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256), _threads);
+        var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, onnx => new PalmDetector(onnx, _threads));
         try
         {
-            var lm = new HandLandmarker(OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256), _threads);
+            var lm = OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256, onnx => new HandLandmarker(onnx, _threads));
             _models[i] = (palm, lm);
             return (palm, lm);
         }

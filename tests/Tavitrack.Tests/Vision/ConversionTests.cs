@@ -73,4 +73,39 @@ public class ConversionTests
             Directory.Delete(dir, true);
         }
     }
+
+    [ModelFact]
+    public void ACachedGraphThatMatchesItsChecksumButWillNotLoadIsConvertedAgainOnce()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tavitrack-onnx-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var model = Path.Combine(dir, "hand_landmark_lite.tflite");
+            File.Copy(Models.Paths.LandmarkLite, model);
+            var good = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256);
+            var cached = Path.Combine(dir, "onnx", $"{ModelStore.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
+            // Damaged before its checksum was written: the checksum agrees, the runtime does not.
+            byte[] damaged = [.. good[..(good.Length / 3)], .. new byte[64]];
+            File.WriteAllBytes(cached, damaged);
+            File.WriteAllText(cached + ".sha256", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(damaged)));
+
+            using (var runner = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256, onnx => new OnnxRunner(onnx, 1)))
+            {
+                Assert.Contains("Identity", runner.OutputNames);
+            }
+
+            Assert.Equal(good, File.ReadAllBytes(cached));
+
+            // A graph that will not load even when freshly converted is tried once more, not forever.
+            var opens = 0;
+            Assert.Throws<InvalidOperationException>(() => OnnxRunner.LoadConverted<OnnxRunner>(model, ModelStore.LandmarkLite.Sha256,
+                _ => throw new InvalidOperationException("open " + ++opens)));
+            Assert.Equal(2, opens);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -93,18 +93,56 @@ internal sealed class OnnxRunner : IDisposable
     /// </summary>
     public static byte[] LoadConverted(string tflitePath, string sha256)
     {
-        var dir = Path.Combine(Path.GetDirectoryName(tflitePath)!, "onnx");
-        var cached = Path.Combine(dir, $"{sha256}-c{TfliteToOnnx.Version}.onnx");
-        var check = cached + ".sha256";
-        // The cached graph is used only if it is exactly what was written (a cut-off write is converted again).
-        if (File.Exists(cached) && File.Exists(check))
+        var (cached, check) = CachePaths(tflitePath, sha256);
+        return ReadCached(cached, check) ?? ConvertAndCache(tflitePath, sha256, cached, check);
+    }
+
+    /// <summary>
+    /// Opens the converted model with <paramref name="open"/>. A cached graph that matches its checksum and still
+    /// fails to open (damaged before the checksum was taken) would fail on every start, so it is deleted and the
+    /// model converted again, once; a failure after that is the caller's.
+    /// </summary>
+    public static T LoadConverted<T>(string tflitePath, string sha256, Func<byte[], T> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        var (cached, check) = CachePaths(tflitePath, sha256);
+        if (ReadCached(cached, check) is { } bytes)
         {
-            var bytes = File.ReadAllBytes(cached);
-            if (Hash(bytes) == File.ReadAllText(check).Trim())
+            try
             {
-                return bytes;
+                return open(bytes);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                TryDelete(check);
+                TryDelete(cached);
             }
         }
+
+        return open(ConvertAndCache(tflitePath, sha256, cached, check));
+    }
+
+    private static (string Cached, string Check) CachePaths(string tflitePath, string sha256)
+    {
+        var dir = Path.Combine(Path.GetDirectoryName(tflitePath)!, "onnx");
+        var cached = Path.Combine(dir, $"{sha256}-c{TfliteToOnnx.Version}.onnx");
+        return (cached, cached + ".sha256");
+    }
+
+    // The cached graph is used only if it is exactly what was written (a cut-off write is converted again).
+    private static byte[]? ReadCached(string cached, string check)
+    {
+        if (!File.Exists(cached) || !File.Exists(check))
+        {
+            return null;
+        }
+
+        var bytes = File.ReadAllBytes(cached);
+        return Hash(bytes) == File.ReadAllText(check).Trim() ? bytes : null;
+    }
+
+    private static byte[] ConvertAndCache(string tflitePath, string sha256, string cached, string check)
+    {
         var model = File.ReadAllBytes(tflitePath);
         if (Hash(model) != sha256)
         {
@@ -114,7 +152,7 @@ internal sealed class OnnxRunner : IDisposable
         var onnx = TfliteToOnnx.Convert(TfliteModel.Parse(model), Path.GetFileNameWithoutExtension(tflitePath));
         try
         {
-            Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
             ModelStore.WriteAtomically(cached, onnx);
             ModelStore.WriteAtomically(check, System.Text.Encoding.ASCII.GetBytes(Hash(onnx)));
         }
@@ -123,6 +161,18 @@ internal sealed class OnnxRunner : IDisposable
             // A read-only cache only costs the conversion on the next start.
         }
         return onnx;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The conversion below is used all the same; it replaces the file if it can.
+        }
     }
 
     private static string Hash(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
