@@ -14,6 +14,8 @@ internal sealed class RaylibBackend : IRenderBackend
 {
     private const int DefaultFrameRate = 60;
     private const int FlashWidth = 10;
+    private const int MinWidth = 320;
+    private const int MinHeight = 240;
 
     // Blend state for offscreen drawing: colour blends as usual, alpha accumulates so the frame stays opaque.
     private const int GlOne = 1;
@@ -72,7 +74,7 @@ internal sealed class RaylibBackend : IRenderBackend
         }
 
         Raylib.SetExitKey(KeyboardKey.Escape);
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(DefaultFrameRate);
         _frame = new RaylibFrame(log);
     }
@@ -148,9 +150,9 @@ internal sealed class RaylibBackend : IRenderBackend
     public void Resize(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var (maxW, maxH) = (Raylib.GetMonitorWidth(monitor) * 0.9f, Raylib.GetMonitorHeight(monitor) * 0.9f);
-        var scale = maxW > 0 && maxH > 0 ? MathF.Min(1f, MathF.Min(maxW / width, maxH / height)) : 1f;
-        Raylib.SetWindowSize(Math.Max(64, (int)(width * scale)), Math.Max(64, (int)(height * scale)));
+        var (w, h) = WindowMath.FitInside(width, height, Raylib.GetMonitorWidth(monitor) * 0.9f, Raylib.GetMonitorHeight(monitor) * 0.9f,
+            MinWidth, MinHeight);
+        Raylib.SetWindowSize(w, h);
     }
 
     public void SetTargetFrameRate(int framesPerSecond) =>

@@ -18,4 +18,21 @@ public static class WindowMath
     /// <summary>A rectangle given by its bottom-left corner (y up) as the window's top-left x, y, width, height.</summary>
     public static (float X, float Y, float W, float H) ToWindowRect(float x, float y, float width, float height, int screenHeight) =>
         (x, screenHeight - (y + height), width, height);
+
+    /// <summary>
+    /// A window size of the asked shape that fits inside <paramref name="maxWidth"/> × <paramref name="maxHeight"/>,
+    /// shrunk evenly, and no smaller than the window's minimum on either side (a shape too extreme for both loses its
+    /// aspect before it leaves the monitor).
+    /// </summary>
+    public static (int Width, int Height) FitInside(int width, int height, float maxWidth, float maxHeight, int minWidth, int minHeight)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var scale = maxWidth > 0 && maxHeight > 0 ? MathF.Min(1f, MathF.Min(maxWidth / width, maxHeight / height)) : 1f;
+        var w = Math.Max(minWidth, (int)MathF.Round(width * scale));
+        var h = Math.Max(minHeight, (int)MathF.Round(height * scale));
+        return maxWidth > 0 && maxHeight > 0
+            ? (Math.Min(w, Math.Max(minWidth, (int)maxWidth)), Math.Min(h, Math.Max(minHeight, (int)maxHeight)))
+            : (w, h);
+    }
 }

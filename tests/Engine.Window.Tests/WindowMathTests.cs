@@ -46,3 +46,15 @@ public class WindowMathTests
         Assert.Null(DisplayCheck.Problem(isLinux: false, _ => null));
     }
 }
+
+public class WindowFitInsideTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1728, 972, 1280, 720)] // fits: kept
+    [InlineData(727, 1267, 1152, 648, 372, 648)] // a portrait video on a small monitor: shrunk evenly
+    [InlineData(24, 39192, 1152, 648, 320, 648)] // too narrow for both: the minimum width, inside the monitor
+    [InlineData(4000, 100, 1152, 648, 1152, 240)]
+    [InlineData(800, 600, 0, 0, 800, 600)] // no monitor known
+    public void A_window_fits_the_monitor_in_its_shape_and_never_below_its_minimum(int w, int h, float maxW, float maxH, int ew, int eh) =>
+        Assert.Equal((ew, eh), WindowMath.FitInside(w, h, maxW, maxH, 320, 240));
+}

@@ -24,6 +24,9 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
     /// <summary>While set no camera frame goes on, so the image and the tracking stand still (Space pauses).</summary>
     public bool holdFrames;
 
+    // The pixel count last reported as too small: a camera stuck at one small size is reported once, not 60 times a second.
+    private int _tooSmallReported = -1;
+
     public override void Awake() => ForceApplicationPermissions();
 
     public override void OnEnable()
@@ -137,9 +140,16 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         var image = camera.CurrentPixels;
         if (image.Length < MinimumCameraPixels)
         {
-            Log.Warning("The frame from the camera is too small. Pixel array length:  " + image.Length);
+            if (image.Length != _tooSmallReported)
+            {
+                _tooSmallReported = image.Length;
+                Log.Warning("The frame from the camera is too small. Pixel array length:  " + image.Length);
+            }
+
             return;
         }
+
+        _tooSmallReported = -1;
 
         // Same pixel count at another shape (a portrait 480 × 640 video) is a size change too.
         var pixels = currentTaviTrackFrame.pixels;

@@ -33,6 +33,9 @@ public abstract class GameHost : IDisposable
 
     public bool IsClosing => _closeRequested || Backend.ShouldClose;
 
+    /// <summary>The screen took a new size (width, height), seen at the start of a frame.</summary>
+    public event Action<int, int>? ScreenSizeChanged;
+
     /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (e.g. a signal handler).</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -175,6 +178,8 @@ public abstract class GameHost : IDisposable
             {
                 sink.SetScreenSize(w, h);
             }
+
+            ScreenSizeChanged?.Invoke(w, h);
         }
 
         var fps = Services.Device.TargetFrameRate;

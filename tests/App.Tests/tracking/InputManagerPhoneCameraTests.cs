@@ -75,14 +75,15 @@ public sealed class InputManagerPhoneCameraTests
         using var t = new TrackingScene();
         t.Camera!.Generator = null;
         t.Camera.Push(pixels, 1, new Rgba32(5, 5, 5));
-        t.Frames(3);
+        t.Frames(6);
 
-        // The first frame comes before the camera's first image.
+        // The first frame comes before the camera's first image; each too small size is told once, not every frame.
         Assert.Equal(1, t.Log.Count("The frame from the camera is too small. Pixel array length:  0"));
         var warning = "The frame from the camera is too small. Pixel array length:  " + pixels;
-        Assert.Equal(passes ? 0 : 2, t.Log.Count(warning));
+        Assert.Equal(passes ? 0 : 1, t.Log.Count(warning));
+        Assert.Equal(LogLevel.Warning, t.Log.Lines.First(l => l.Text.StartsWith("The frame from the camera is too small", StringComparison.Ordinal)).Level);
         Assert.Equal(passes ? 1 : 0, t.Library.Count("setResolution " + pixels + ",1"));
-        Assert.Equal(passes ? 1 : 0, t.Library.Count("processFrame"));
+        Assert.Equal(passes, t.Library.Count("processFrame") > 0);
     }
 
     [Fact]
