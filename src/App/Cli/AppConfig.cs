@@ -63,5 +63,8 @@ public sealed record AppConfig
     /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="App.Startup.TrackingSetup"/>).</summary>
     public string Engine { get; init; } = App.Startup.TrackingSetup.Auto;
 
+    /// <summary>Every log line on the console too, not only warnings, errors and the lines a user needs.</summary>
+    public bool Verbose { get; init; }
+
     public bool ListCameras => string.Equals(Camera, "list", StringComparison.OrdinalIgnoreCase);
 }

@@ -77,6 +77,11 @@ internal static class AppOptions
 
     public static readonly Option<string> Engine = EngineOption();
 
+    public static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Print every log line on the console, not only warnings, errors and which camera and engine run (the log file always has every line).",
+    };
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -95,6 +100,7 @@ internal static class AppOptions
         new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
         new(Timeline, (r, c) => c with { TimelinePath = r.GetValue(Timeline) }),
         new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? App.Startup.TrackingSetup.Auto }),
+        new(Verbose, (r, c) => c with { Verbose = r.GetValue(Verbose) }),
     ];
 
     public const int MinSide = 64;

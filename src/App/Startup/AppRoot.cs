@@ -16,8 +16,13 @@ internal static class AppRoot
     public const int Failed = 1;
 
     /// <summary>Runs the app; a window that cannot open is one line on stderr and exit code 1.</summary>
-    public static int Run(AppConfig config)
+    public static int Run(AppConfig config) => Run(config, null, null);
+
+    /// <param name="output">the console's standard output (tests give their own)</param>
+    /// <param name="error">the console's standard error</param>
+    internal static int Run(AppConfig config, TextWriter? output, TextWriter? error)
     {
+        ArgumentNullException.ThrowIfNull(config);
         if (config.ListCameras)
         {
             using var listed = CameraSetup.Create(config, new ConsoleLog(), new SystemClock());
@@ -25,10 +30,11 @@ internal static class AppRoot
         }
 
         // Each log output tells the other once when it cannot be written, and the run goes on without it.
-        var console = new ConsoleLog();
+        var console = new ConsoleLog(output, error) { Filter = config.Verbose ? null : ConsoleLines.Show };
         using var fileLog = new FileLog(config.LogPath, fallback: console);
         console.Fallback = fileLog;
         var log = new CompositeLog(console, fileLog);
+        log.Info(ConsoleLines.LogFile + "{0}", Path.GetFullPath(config.LogPath));
         // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
         IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
         using var cameras = CameraSetup.Create(config, log, clock);
@@ -38,7 +44,7 @@ internal static class AppRoot
         void Advise(WindowUnavailableException ex)
         {
             var line = WindowAdvice.For(ex);
-            TryWriteLine(Console.Error, line);
+            TryWriteLine(error ?? Console.Error, line);
             fileLog.Error(line);
         }
 

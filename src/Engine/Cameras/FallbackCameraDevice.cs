@@ -63,7 +63,13 @@ internal sealed class FallbackCameraDevice : ICameraDevice
         }
 
         _current.Update();
-        _delivered |= _current.DidUpdateThisFrame;
+        if (!_delivered && _current.DidUpdateThisFrame)
+        {
+            // The one line that says which camera really shows, once it shows something.
+            _delivered = true;
+            _log.Info("Camera: {0} ({1}x{2})", Name, _current.Width, _current.Height);
+        }
+
         if (!_delivered && _current.Error is { } error)
         {
             Next(error);
