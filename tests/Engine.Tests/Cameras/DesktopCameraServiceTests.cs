@@ -55,7 +55,8 @@ public sealed class DesktopCameraServiceTests
         Assert.Equal("Synthetic camera", camera.Name);
         Assert.Equal(640 * 480, camera.CurrentPixels.Length);
         Assert.Equal(
-            ["Camera Cam (/dev/video0) cannot be used: permission denied on /dev/video0 (is the user in the 'video' group?). Using Synthetic camera instead."],
+            ["Camera Cam (/dev/video0) cannot be used: permission denied on /dev/video0 (is the user in the 'video' group?). Using Synthetic camera instead.",
+             "Camera: Synthetic camera (640x480)"],
             log.Lines.Select(l => l.Text));
     }
 
@@ -77,7 +78,8 @@ public sealed class DesktopCameraServiceTests
 
         Assert.Equal("Synthetic camera", camera.Name);
         Assert.True(webcam.IsDisposed);
-        Assert.Single(log.Lines);
+        Assert.Single(log.Texts(LogLevel.Error));
+        Assert.Equal(["Camera: Synthetic camera (640x480)"], log.Texts(LogLevel.Info));
     }
 
     [Fact]

@@ -82,8 +82,9 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
 
         Assert.Equal("Synthetic camera", camera.Name);
         Assert.True(camera.DidUpdateThisFrame);
-        var line = Assert.Single(log.Lines);
+        var line = Assert.Single(log.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal(["Camera: Synthetic camera (640x480)"], log.Texts(LogLevel.Info));
         Assert.StartsWith("Camera Video file " + path + " cannot be used: ", line.Text);
         Assert.Contains(reason, line.Text);
         Assert.EndsWith(". Using Synthetic camera instead.", line.Text);
