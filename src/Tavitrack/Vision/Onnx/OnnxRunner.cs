@@ -24,6 +24,7 @@ internal sealed class OnnxRunner : IDisposable
 
     public OnnxRunner(byte[] onnx, int threads)
     {
+        RuntimeTelemetry.TurnOff();
         using var options = new SessionOptions
         {
             GraphOptimizationLevel = GraphOptimizationLevel.ORT_ENABLE_ALL,
