@@ -211,6 +211,8 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
 
         KillQuietly(process);
+        // Process.Dispose leaves a stream read synchronously open (its pipe stays until a garbage collection).
+        output.Dispose();
         process.Dispose();
         string summary;
         lock (errorLines)

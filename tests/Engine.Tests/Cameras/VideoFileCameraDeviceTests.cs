@@ -63,6 +63,31 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.True(video.Passes >= 1);
     }
 
+    [FfmpegFact]
+    public void LoopingLeavesNoPipeOpen()
+    {
+        using var video = new VideoFileCameraDevice(ShortVideo(), new MemoryLog(), lockstep: true);
+        video.Start(640, 480);
+        Loop(video, passes: 3);
+        var before = OpenFiles();
+
+        Loop(video, passes: 40);
+
+        Assert.InRange(OpenFiles() - before, -2, 2);
+    }
+
+    private static void Loop(VideoFileCameraDevice video, int passes)
+    {
+        var until = video.Passes + passes;
+        while (video.Passes < until)
+        {
+            video.Update();
+            Assert.True(video.DidUpdateThisFrame);
+        }
+    }
+
+    private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
+
     [FfmpegTheory]
     [InlineData("missing", "does not exist")]
     [InlineData("text", "the file is damaged or not a video (moov atom not found; Invalid data found when processing input)")]
