@@ -16,6 +16,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
     private Rgba32[] _front = [];
     private double _lastImageAt;
     private bool _stallReported;
+    private long _takenSinceStart;
 
     protected BufferedCameraDevice(string name, ILog log, IClock? clock)
     {
@@ -63,6 +64,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
 
         _lastImageAt = _clock.Seconds;
         _stallReported = false;
+        _takenSinceStart = 0;
 
         // Waiting for the first image lets the very first frame have a picture, and a file that cannot be
         // decoded at all fail here, where the camera service can move on to the next device.
@@ -78,6 +80,7 @@ public abstract class BufferedCameraDevice : ICameraDevice
                 Width = width;
                 Height = height;
                 FramesDelivered++;
+                _takenSinceStart++;
                 _taken.Set();
             }
         }
@@ -90,6 +93,12 @@ public abstract class BufferedCameraDevice : ICameraDevice
     /// run) waits, so every frame of the run gets the next image of the file.
     /// </summary>
     protected virtual TimeSpan FrameWait => TimeSpan.Zero;
+
+    /// <summary>
+    /// How many images the main thread should have taken since Start by now (the first one counts); null takes
+    /// each image as it comes. A video that follows app time says how far the app has come into the file.
+    /// </summary>
+    protected virtual long? ImagesDue => null;
 
     /// <summary>How long Start waits for the first image; zero starts at once.</summary>
     protected virtual TimeSpan FirstImageWait => TimeSpan.Zero;
@@ -121,46 +130,32 @@ public abstract class BufferedCameraDevice : ICameraDevice
     public void Update()
     {
         DidUpdateThisFrame = false;
-        if (IsPlaying && FrameWait > TimeSpan.Zero)
+        var due = IsPlaying ? ImagesDue : null;
+        if (due is { } d && _takenSinceStart >= d)
         {
-            // The event may still be set by an image already taken, so wait for the buffer itself.
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (!_buffer.HasPending && !_buffer.HasFailure
-                && System.Diagnostics.Stopwatch.GetElapsedTime(started) is var waited && waited < FrameWait)
-            {
-                _arrived.WaitOne(FrameWait - waited);
-            }
-        }
-
-        if (_buffer.TakeNote() is { } note)
-        {
-            Log.Warning("Camera {0}: {1}", Name, note);
-        }
-
-        if (_buffer.TakeFailure() is { } failure)
-        {
-            // Before the first image the camera service reports it and moves on to the next device.
-            Error = failure;
-            _stallReported = true;
-            if (FramesDelivered > 0)
-            {
-                Log.Error("Camera {0} stopped delivering images: {1}", Name, failure);
-            }
-        }
-
-        if (_buffer.TryTake(ref _front, out var width, out var height))
-        {
-            _taken.Set();
-            Width = width;
-            Height = height;
-            DidUpdateThisFrame = true;
-            FramesDelivered++;
+            // The image on show is still the one due; nothing is late, so nothing stalls.
             _lastImageAt = _clock.Seconds;
-            if (_stallReported)
+            TakeNews();
+            return;
+        }
+
+        // A camera known to have stopped (failed, or stalled until an image comes again) is not waited for.
+        if (IsPlaying && FrameWait > TimeSpan.Zero && !_stallReported)
+        {
+            WaitForImage();
+        }
+
+        TakeNews();
+        if (Take())
+        {
+            // Further images due this frame (a file faster than the frame rate) are taken in turn, the last one shown.
+            while (due is { } more && _takenSinceStart < more && !_stallReported && FrameWait > TimeSpan.Zero)
             {
-                _stallReported = false;
-                Error = null;
-                Log.Info("Camera {0} is delivering images again", Name);
+                WaitForImage();
+                if (!Take())
+                {
+                    break;
+                }
             }
 
             return;
@@ -179,6 +174,61 @@ public abstract class BufferedCameraDevice : ICameraDevice
                 Log.Warning("Camera {0} stopped delivering images: {1}", Name, Error);
             }
         }
+    }
+
+    // Warnings and failures from the capture side, reported on the main thread.
+    private void TakeNews()
+    {
+        if (_buffer.TakeNote() is { } note)
+        {
+            Log.Warning("Camera {0}: {1}", Name, note);
+        }
+
+        if (_buffer.TakeFailure() is { } failure)
+        {
+            // Before the first image the camera service reports it and moves on to the next device.
+            Error = failure;
+            _stallReported = true;
+            if (FramesDelivered > 0)
+            {
+                Log.Error("Camera {0} stopped delivering images: {1}", Name, failure);
+            }
+        }
+    }
+
+    private void WaitForImage()
+    {
+        // The event may still be set by an image already taken, so wait for the buffer itself.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!_buffer.HasPending && !_buffer.HasFailure
+            && System.Diagnostics.Stopwatch.GetElapsedTime(started) is var waited && waited < FrameWait)
+        {
+            _arrived.WaitOne(FrameWait - waited);
+        }
+    }
+
+    private bool Take()
+    {
+        if (!_buffer.TryTake(ref _front, out var width, out var height))
+        {
+            return false;
+        }
+
+        _taken.Set();
+        Width = width;
+        Height = height;
+        DidUpdateThisFrame = true;
+        FramesDelivered++;
+        _takenSinceStart++;
+        _lastImageAt = _clock.Seconds;
+        if (_stallReported)
+        {
+            _stallReported = false;
+            Error = null;
+            Log.Info("Camera {0} is delivering images again", Name);
+        }
+
+        return true;
     }
 
     public bool TryGetFrame(Span<Rgba32> destination) => CameraFrames.TryCopy(CurrentPixels, destination);

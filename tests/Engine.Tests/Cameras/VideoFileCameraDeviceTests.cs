@@ -76,6 +76,32 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.InRange(OpenFiles() - before, -2, 2);
     }
 
+    [FfmpegFact]
+    public void InLockstepAVideoThatStoppedDeliveringIsNoLongerWaitedFor()
+    {
+        var path = ShortVideo();
+        var log = new MemoryLog();
+        using var video = new VideoFileCameraDevice(path, log, lockstep: true);
+        video.Start(640, 480);
+        File.Delete(path);
+        for (var i = 0; i < 50 && video.Error is null; i++)
+        {
+            video.Update();
+        }
+
+        Assert.NotNull(video.Error);
+        var later = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 10; i++)
+        {
+            video.Update();
+            Assert.False(video.DidUpdateThisFrame);
+        }
+
+        // One lockstep wait alone is 2 s.
+        Assert.InRange(later.Elapsed.TotalSeconds, 0, 1);
+        Assert.Single(log.Lines, l => l.Text.Contains("stopped delivering images", StringComparison.Ordinal));
+    }
+
     private static void Loop(VideoFileCameraDevice video, int passes)
     {
         var until = video.Passes + passes;
