@@ -12,7 +12,8 @@ internal static class CameraSetup
         {
             VideoPath = config.VideoPath,
             Camera = config.ListCameras ? null : config.Camera,
-            VideoInLockstep = config.Headless,
+            // The runs whose clock is stepped (AppRoot): the video then keeps to that clock.
+            VideoInLockstep = config.Headless || config.Frames is not null,
         });
     }
 

@@ -17,7 +17,7 @@ public sealed record DesktopCameraOptions
 
     public bool ListWebcams { get; init; } = true;
 
-    /// <summary>One new video image per frame instead of real time (headless runs, so they repeat exactly).</summary>
+    /// <summary>The video follows app time instead of real time (scripted runs, so they repeat exactly).</summary>
     public bool VideoInLockstep { get; init; }
 }
 
@@ -44,7 +44,8 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         if (options.VideoPath is { Length: > 0 } video)
         {
             var lockstep = options.VideoInLockstep;
-            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep));
+            // In lockstep the video follows app time, so a scripted run shows the file at its own rate.
+            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep, playback: _clock));
         }
 
         foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))

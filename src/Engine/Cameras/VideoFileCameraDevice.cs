@@ -17,14 +17,20 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     private Thread? _reader;
     private Process? _process;
     private volatile bool _stopping;
+    private readonly IClock? _playback;
+    private double _startedAt;
 
     /// <param name="ffmpeg">ffmpeg's path; a bare name is looked up on PATH only (<see cref="ProgramPath"/>)</param>
     /// <param name="lockstep">
-    /// Decode as fast as frames are taken, one new image per frame, instead of in real time: a headless run then
-    /// sees every frame of the file once, in order, the same on every run.
+    /// Decode as fast as frames are taken instead of in real time, so a scripted run sees the same images on every
+    /// run: one new image per frame, or as <paramref name="playback"/> says.
+    /// </param>
+    /// <param name="playback">
+    /// In lockstep, the app's clock: the image shown at app time t after Start is the file's frame at t, so a
+    /// 25 fps file shows its frame floor(t · 25) whatever the app's frame rate.
     /// </param>
     public VideoFileCameraDevice(string path, ILog log, IClock? clock = null, string ffmpeg = "ffmpeg", string ffprobe = "ffprobe",
-        bool lockstep = false)
+        bool lockstep = false, IClock? playback = null)
         : base(NameFor(path), log, clock)
     {
         _path = path;
@@ -32,6 +38,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         // Empty when missing; the start says so.
         _ffmpeg = ProgramPath.Find(ffmpeg) ?? string.Empty;
         _ffprobe = ProgramPath.Find(ffprobe) ?? string.Empty;
+        _playback = lockstep ? playback : null;
     }
 
     public VideoInfo? Info { get; private set; }
@@ -59,6 +66,11 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     protected override TimeSpan FrameWait => Lockstep ? TimeSpan.FromSeconds(2) : TimeSpan.Zero;
 
+    // A small margin, so a frame time that lands on an image's time in exact arithmetic shows that image.
+    protected override long? ImagesDue => _playback is not null && Info is { FramesPerSecond: > 0 } info
+        ? 1 + (long)Math.Floor(((_playback.Seconds - _startedAt) * info.FramesPerSecond) + 1e-6)
+        : null;
+
     protected override string? StartCapture(int requestedWidth, int requestedHeight)
     {
         if (Directory.Exists(_path) || !File.Exists(_path))
@@ -81,6 +93,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
 
         _stopping = false;
+        _startedAt = _playback?.Seconds ?? 0;
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "video reader" };
         _reader.Start(Info);
         return null;
@@ -146,10 +159,12 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             start.ArgumentList.Add("-re");
         }
 
+        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
+        // more in switching than one small video gains from it.
         foreach (var argument in new[]
         {
-            "-i", Path.GetFullPath(_path),
-            "-an", "-sn", "-s", info.Width + "x" + info.Height, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
+            "-threads", "2", "-i", Path.GetFullPath(_path),
+            "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
         })
         {
             start.ArgumentList.Add(argument);

@@ -63,6 +63,45 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.True(video.Passes >= 1);
     }
 
+    [FfmpegTheory]
+    [InlineData(25)]
+    [InlineData(100)]
+    public void FollowingAppTimeFrameIShowsTheFilesImageAtISixtiethsOfASecond(int rate)
+    {
+        var path = Path.Combine(_dir, "rate.mp4");
+        using (var make = System.Diagnostics.Process.Start(TestData.Ffmpeg,
+            ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", $"testsrc=size=160x120:rate={rate}:duration=1", path])!)
+        {
+            make.WaitForExit();
+            Assert.Equal(0, make.ExitCode);
+        }
+
+        var images = new List<Rgba32[]>();
+        using (var each = new VideoFileCameraDevice(path, new MemoryLog(), lockstep: true))
+        {
+            each.Start(640, 480);
+            images.Add(each.CurrentPixels.ToArray());
+            for (var i = 1; i < rate; i++)
+            {
+                each.Update();
+                images.Add(each.CurrentPixels.ToArray());
+            }
+        }
+
+        var clock = new ManualClock();
+        clock.Advance(5);
+        using var video = new VideoFileCameraDevice(path, new MemoryLog(), lockstep: true, playback: clock);
+        video.Start(640, 480);
+        Assert.Equal(images[0], video.CurrentPixels.ToArray());
+        for (var i = 1; i <= 150; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            video.Update();
+            var shown = i * rate / 60 % rate;
+            Assert.True(images[shown].AsSpan().SequenceEqual(video.CurrentPixels), $"frame {i} should show image {shown}");
+        }
+    }
+
     [FfmpegFact]
     public void LoopingLeavesNoPipeOpen()
     {
