@@ -21,8 +21,10 @@ internal static class AppPaths
     public const string FetchCommand = "dotnet run --project src/App -- " + AppCommands.FetchModelsName;
 
     /// <summary>npm as found on PATH (never the working folder), for fetching the hand models.</summary>
-    public static Tavitrack.Vision.NpmPackageFetcher ModelFetcher() =>
-        new(global::Engine.Devices.ProgramPath.Find(Tavitrack.Vision.NpmPackageFetcher.ProgramName));
+    /// <param name="received">bytes received so far, while npm runs</param>
+    /// <param name="cancel">stops npm (the app is closing)</param>
+    public static Tavitrack.Vision.NpmPackageFetcher ModelFetcher(Action<long>? received = null, CancellationToken cancel = default) =>
+        new(global::Engine.Devices.ProgramPath.Find(Tavitrack.Vision.NpmPackageFetcher.ProgramName), received: received, cancel: cancel);
 
     public static string Home()
     {

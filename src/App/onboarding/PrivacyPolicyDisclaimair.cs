@@ -7,6 +7,9 @@ public sealed class PrivacyPolicyDisclaimair : Component
 {
     private const string policyKey = "Policy";
 
+    /// <summary>Where the approval is kept: what else waits for it reads it here.</summary>
+    public const string PolicyKey = policyKey;
+
     /// <summary>Set by the scene: a stored approval closes it at creation, before any lookup could run.</summary>
     public SceneObject? privacyPolicyCanvas;
 

@@ -19,7 +19,9 @@ public static class MainScene
         scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
         if (tracking.Hand is { } hand)
         {
-            SimulationScene.Build(scene, hand, config.TimelinePath);
+            var timeline = config.TimelinePath is { } path ? SimulationScene.LoadTimeline(path, scene.Log) : null;
+            SimulationScene.Build(scene, hand, timeline);
+            tracking.Timeline = timeline is null ? null : config.TimelinePath;
         }
 
         var cameraInput = scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
@@ -34,7 +36,9 @@ public static class MainScene
         SkeletonModels.Build(scene);
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
-        var notice = EngineNotice.Build(scene, tracking.Notice);
+        // The status object first: its start names the camera that really plays before the notice shows it.
+        var status = scene.CreateObject(TrackingStatus.ObjectName).AddComponent(new TrackingStatus(tracking));
+        var notice = status.notice = EngineNotice.Build(scene, tracking.Notice);
         var (help, _) = KeysCanvas.Build(scene, simulatedHand: tracking.Hand is not null, cameraInput);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.

@@ -10,8 +10,14 @@ public static class SimulationScene
     public static SimulatedHandDriver Build(Scene scene, SimulatedHand hand, string? timelinePath = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        return Build(scene, hand, timelinePath is null ? null : LoadTimeline(timelinePath, scene.Log));
+    }
+
+    /// <param name="timeline">the timeline to play, already loaded; null plays the built-in demo</param>
+    public static SimulatedHandDriver Build(Scene scene, SimulatedHand hand, HandTimeline? timeline)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hand);
-        var timeline = timelinePath is null ? null : LoadTimeline(timelinePath, scene.Log);
         return scene.CreateObject(DriverObjectName).AddComponent(new SimulatedHandDriver(hand, timeline));
     }
 

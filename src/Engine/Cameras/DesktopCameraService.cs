@@ -34,6 +34,7 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
     private readonly IClock _clock;
     private readonly List<(CameraDeviceInfo Info, Func<ICameraDevice> Create)> _entries = [];
     private readonly List<ICameraDevice> _open = [];
+    private readonly List<(string Camera, string Reason)> _passedOver = [];
 
     public DesktopCameraService(ILog log, IClock clock, DesktopCameraOptions? options = null,
         IEnumerable<(CameraDeviceInfo Info, Func<ICameraDevice> Create)>? webcams = null)
@@ -68,12 +69,18 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
     /// <summary>Draws into the synthetic camera's frames; the application sets it once it has its simulated hand.</summary>
     public SyntheticFramePainter? SyntheticPainter { get; set; }
 
+    /// <summary>The camera opened last (the one that plays), or null before any was opened.</summary>
+    public ICameraDevice? InUse => _open.Count > 0 ? _open[^1] : null;
+
+    /// <summary>The cameras that could not be used, in order, each with why; the next one on the list took its place.</summary>
+    public IReadOnlyList<(string Camera, string Reason)> PassedOver => _passedOver;
+
     public ICameraDevice Open(string name, int requestedWidth, int requestedHeight)
     {
         var index = _entries.FindIndex(e => e.Info.Name == name);
         ICameraDevice device = index < 0
             ? new UnavailableCameraDevice(name, "there is no camera named \"" + name + "\"")
-            : new FallbackCameraDevice(_entries.Skip(index).ToList(), _log);
+            : new FallbackCameraDevice(_entries.Skip(index).ToList(), _log, (camera, reason) => _passedOver.Add((camera, reason)));
         _open.Add(device);
         return device;
     }

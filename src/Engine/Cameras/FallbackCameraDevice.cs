@@ -15,10 +15,15 @@ internal sealed class FallbackCameraDevice : ICameraDevice
     private int _width;
     private int _height;
 
-    public FallbackCameraDevice(List<(CameraDeviceInfo Info, Func<ICameraDevice> Create)> candidates, ILog log)
+    private readonly Action<string, string>? _passedOver;
+
+    /// <param name="passedOver">told the name of each camera that could not be used, and why</param>
+    public FallbackCameraDevice(List<(CameraDeviceInfo Info, Func<ICameraDevice> Create)> candidates, ILog log,
+        Action<string, string>? passedOver = null)
     {
         _candidates = candidates;
         _log = log;
+        _passedOver = passedOver;
         Name = candidates[0].Info.Name;
     }
 
@@ -93,6 +98,7 @@ internal sealed class FallbackCameraDevice : ICameraDevice
                 var failed = _candidates[_index].Info.Name;
                 _current?.Dispose();
                 _current = null;
+                _passedOver?.Invoke(failed, failure);
                 if (_index + 1 >= _candidates.Count)
                 {
                     Error = failure;

@@ -16,7 +16,10 @@ internal sealed class HeadlessApp : IDisposable
     private readonly DesktopCameraService _cameras;
     private readonly TrackingSetup _tracking;
 
-    public HeadlessApp(string settingsPath, int width = 1280, int height = 720)
+    /// <param name="configure">changes to the command line's choices (the engine, the model folder)</param>
+    /// <param name="fetcher">brings the hand models when real tracking has none</param>
+    public HeadlessApp(string settingsPath, int width = 1280, int height = 720, Func<AppConfig, AppConfig>? configure = null,
+        FetcherFactory? fetcher = null)
     {
         AppStatics.ResetAll();
         Clock = new ManualClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -26,7 +29,8 @@ internal sealed class HeadlessApp : IDisposable
         var services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings, device: Device, cameras: _cameras);
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height }, services);
         var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height };
-        _tracking = TrackingSetup.Create(config, _cameras, Log, Clock);
+        config = configure?.Invoke(config) ?? config;
+        _tracking = TrackingSetup.Create(config, _cameras, Log, Clock, fetcher);
         MainScene.Build(Scene, config, _tracking);
 
         // The script moves the hand; the built-in demo must not.
@@ -37,6 +41,11 @@ internal sealed class HeadlessApp : IDisposable
     }
 
     public ManualClock Clock { get; }
+
+    public TrackingSetup Tracking => _tracking;
+
+    /// <summary>The engine notice's sentence as the screen shows it.</summary>
+    public string Notice => Scene.Find(EngineNotice.CanvasName)?.GetComponent<EngineNotice>()?.text ?? "";
 
     public MemoryLog Log { get; } = new();
 

@@ -63,7 +63,7 @@ public sealed class TrackingSetupTests
         using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(engine);
         Assert.Equal(
             "No hand is tracked: real tracking could not start (hand models not found). --simulate shows the simulated hand",
-            TrackingSetup.NoticeFor(library, "vision", syntheticCamera: false, failure));
+            TrackingSetup.NoticeFor(library, "vision", new TrackingSetup.CameraState(Synthetic: false), failure));
     }
 
     [Theory]
@@ -74,7 +74,80 @@ public sealed class TrackingSetupTests
     public void The_notice_names_the_engine_and_why(string resolved, bool synthetic, string notice)
     {
         using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
-        Assert.Equal(notice, TrackingSetup.NoticeFor(library, resolved, synthetic, visionFailure: null));
+        Assert.Equal(notice, TrackingSetup.NoticeFor(library, resolved, new TrackingSetup.CameraState(synthetic), visionFailure: null));
+    }
+
+    [Theory]
+    [InlineData("vision", true, "Video file /v.mp4", "ffmpeg was not found; install ffmpeg to play video files", null,
+        "No hand to track: Video file /v.mp4 cannot be used (ffmpeg was not found; install ffmpeg to play video files), " +
+        "so real tracking runs on the synthetic camera's test pattern. --simulate shows the simulated hand")]
+    [InlineData("vision", false, "Cam A", "it is busy", null,
+        "Real hand tracking on the camera image. Cam A cannot be used (it is busy); using Cam B instead")]
+    [InlineData("sim", true, "Video file /v.mp4", "the file /v.mp4 does not exist", null,
+        "Simulated hand on the synthetic camera, playing a demo: Video file /v.mp4 cannot be used (the file /v.mp4 does not exist). " +
+        "Move the mouse to take it; F1 lists its keys")]
+    [InlineData("sim", true, null, null, "moves.timeline",
+        "Simulated hand on the synthetic camera, playing the timeline moves.timeline. Move the mouse to take it; F1 lists its keys")]
+    [InlineData("none", false, "Cam A", "it is busy", null, "No tracking: --engine none reports no hand. Cam A cannot be used (it is busy); using Cam B instead")]
+    public void The_notice_names_the_camera_that_really_plays_and_the_timeline(string resolved, bool synthetic, string? passedOver,
+        string? reason, string? timeline, string notice)
+    {
+        using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
+        var camera = new TrackingSetup.CameraState(synthetic, synthetic ? SyntheticCameraDevice.DefaultName : "Cam B", passedOver, reason);
+        Assert.Equal(notice, TrackingSetup.NoticeFor(library, resolved, camera, visionFailure: null, timeline));
+    }
+
+    [Fact]
+    public void A_video_that_cannot_be_played_is_named_on_screen_with_why_and_what_runs_instead()
+    {
+        var dir = Directory.CreateTempSubdirectory("notice-").FullName;
+        try
+        {
+            var video = Path.Combine(dir, "holiday.mp4");
+            var logPath = Path.Combine(dir, "run.log");
+            // A first start: the models, if missing, wait for an approval that never comes.
+            var config = App.Cli.AppCli.Parse(["--video", video, "--headless", "--frames", "3", "--log", logPath,
+                "--settings", Path.Combine(dir, "settings.json")], out var message, _ => null, dir)!;
+            Assert.Null(message);
+
+            Assert.Equal(0, AppRoot.Run(config with { ModelFolder = Path.Combine(dir, "models") }));
+
+            var notices = File.ReadAllLines(logPath).Where(l => l.Contains(" Tracking: ", StringComparison.Ordinal)).ToList();
+            var line = Assert.Single(notices);
+            Assert.EndsWith($"Tracking: No hand to track: Video file {video} cannot be used (the file {video} does not exist), " +
+                "so real tracking runs on the synthetic camera's test pattern. --simulate shows the simulated hand", line);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_timeline_that_plays_is_named_in_the_notice()
+    {
+        var dir = Directory.CreateTempSubdirectory("timeline-notice-").FullName;
+        try
+        {
+            var good = Path.Combine(dir, "moves.timeline");
+            File.WriteAllText(good, "0 pose x=0.3 gesture=open\n");
+            using var reset = new TrackingScene(build: false);
+            var clock = new ManualClock();
+            var log = new MemoryLog();
+            using var cameras = new DesktopCameraService(log, clock, new DesktopCameraOptions { ListWebcams = false });
+            var scene = new Scene(EngineServices.CreateFakes(clock, log).With(cameras: cameras));
+            var config = new AppConfig { TimelinePath = good };
+            using var tracking = TrackingSetup.Create(config, cameras, log, clock);
+            MainScene.Build(scene, config, tracking);
+            scene.Step();
+
+            Assert.Contains($"Tracking: Simulated hand on the synthetic camera, playing the timeline {good}. Move the mouse to take it; F1 lists its keys",
+                log.Lines.Select(l => l.Text));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
