@@ -4,8 +4,9 @@ namespace Engine.Cameras;
 public delegate void SyntheticFramePainter(Span<Rgba32> pixels, int width, int height, double seconds);
 
 /// <summary>
-/// A camera that always works: a soft backdrop with a disc and a bar that move, so a user sees at once that
-/// frames flow, plus whatever the painter draws. Generated on the main thread at the requested size.
+/// A camera that always works: a soft backdrop with a faint grid that drifts, so a user sees that frames flow
+/// without taking any of it for a result, plus whatever the painter draws. Generated on the main thread at the
+/// requested size.
 /// </summary>
 public sealed class SyntheticCameraDevice : ICameraDevice
 {
@@ -102,27 +103,40 @@ public sealed class SyntheticCameraDevice : ICameraDevice
         return pixels;
     }
 
-    // A disc circling the centre and a bar sweeping down: both change every frame.
+    /// <summary>How much brighter than the backdrop the moving grid is, per channel: enough to see, too little to take for an overlay.</summary>
+    internal const int GridLift = 9;
+
+    // A faint grid drifting slowly down and to the right: the picture is visibly live, yet reads as a backdrop
+    // behind the panels and the hand.
     internal static void DrawMovingMarks(Span<Rgba32> pixels, int width, int height, double seconds)
     {
-        var radius = Math.Max(2, Math.Min(width, height) / 16);
-        var cx = (int)((width / 2) + (Math.Cos(seconds) * width / 4));
-        var cy = (int)((height / 2) + (Math.Sin(seconds) * height / 4));
-        var disc = new Rgba32(240, 200, 60);
-        for (var y = Math.Max(0, cy - radius); y <= Math.Min(height - 1, cy + radius); y++)
+        var cell = Math.Max(8, Math.Min(width, height) / 8);
+        var line = Math.Max(1, Math.Min(width, height) / 240);
+        // A sixth of a cell a second.
+        var shift = (int)(seconds * cell / 6 % cell);
+        for (var y = 0; y < height; y++)
         {
-            var dy = y - cy;
-            var half = (int)Math.Sqrt((radius * radius) - (dy * dy));
-            var from = Math.Max(0, cx - half);
-            var to = Math.Min(width - 1, cx + half);
-            if (from <= to)
+            var row = pixels.Slice(y * width, width);
+            if ((y - shift + cell) % cell < line)
             {
-                pixels.Slice((y * width) + from, to - from + 1).Fill(disc);
+                for (var x = 0; x < width; x++)
+                {
+                    row[x] = Lift(row[x]);
+                }
+
+                continue;
+            }
+
+            for (var x = shift % cell; x < width; x += cell)
+            {
+                for (var t = 0; t < line && x + t < width; t++)
+                {
+                    row[x + t] = Lift(row[x + t]);
+                }
             }
         }
-
-        var bar = (int)(seconds * 60 % height);
-        var barHeight = Math.Min(height - bar, Math.Max(1, height / 60));
-        pixels.Slice(bar * width, barHeight * width).Fill(new Rgba32(255, 255, 255));
     }
+
+    private static Rgba32 Lift(Rgba32 p) =>
+        new((byte)Math.Min(255, p.R + GridLift), (byte)Math.Min(255, p.G + GridLift), (byte)Math.Min(255, p.B + GridLift), p.A);
 }

@@ -95,4 +95,37 @@ public sealed class CameraDeviceTests
         Assert.NotEqual(first, camera.CurrentPixels.ToArray());
         Assert.False(camera.IsFrontFacing);
     }
+
+    [Fact]
+    public void TheSyntheticPictureMovesCalmlyBehindEverything()
+    {
+        var clock = new ManualClock();
+        using var camera = new SyntheticCameraDevice(clock);
+        camera.Start(640, 480);
+        var backdrop = SyntheticCameraDevice.MakeBackdrop(640, 480);
+        var first = camera.CurrentPixels.ToArray();
+
+        for (var frame = 0; frame < 600; frame++)
+        {
+            clock.Advance(1.0 / 60.0);
+            camera.Update();
+            var pixels = camera.CurrentPixels;
+            for (var i = 0; i < pixels.Length; i += 7)
+            {
+                var (p, b) = (pixels[i], backdrop[i]);
+                Assert.InRange(Math.Max(Math.Abs(p.R - b.R), Math.Max(Math.Abs(p.G - b.G), Math.Abs(p.B - b.B))), 0, 12);
+            }
+        }
+
+        // Within a second, a good part of the picture has changed: it is visibly live.
+        clock.Advance(1.0);
+        camera.Update();
+        var changed = 0;
+        for (var i = 0; i < first.Length; i++)
+        {
+            changed += first[i] != camera.CurrentPixels[i] ? 1 : 0;
+        }
+
+        Assert.InRange(changed, first.Length / 20, first.Length);
+    }
 }
