@@ -92,10 +92,11 @@ internal sealed class ModelFetch : IDisposable
 
     private bool Follow()
     {
+        // One line for each megabyte, or for the last of several that came within one frame.
         var received = Received;
-        while (received >= (_loggedSteps + 1) * LoggedStep)
+        if (received / LoggedStep > _loggedSteps)
         {
-            _loggedSteps++;
+            _loggedSteps = received / LoggedStep;
             _log.Info("Fetching the hand models: {0} received", Megabytes(_loggedSteps * LoggedStep));
         }
 

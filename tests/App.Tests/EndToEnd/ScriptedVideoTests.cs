@@ -39,17 +39,28 @@ public sealed class ScriptedVideoTests : IDisposable
         Assert.Equal(lockstep, Assert.IsType<VideoFileCameraDevice>(device.Current).Lockstep);
     }
 
+    // The composition of AppRoot, so the one thing a run may not repeat, the measured call time, can be left out.
     private byte[] Run(string video, string shot)
     {
         var path = Path.Combine(_dir, shot);
         AppStatics.ResetAll();
         try
         {
-            var code = AppCli.Run(
+            var config = AppCli.Parse(
                 ["--video", video, "--headless", "--frames", "100", "--engine", "none", "--screenshot", path,
                  "--settings", Path.Combine(_dir, "settings.json"), "--log", Path.Combine(_dir, "run.log")],
-                AppRoot.Run, TextWriter.Null, TextWriter.Null);
-            Assert.Equal(0, code);
+                out var message, _ => null, _dir)!;
+            Assert.Null(message);
+            var log = new MemoryLog();
+            var clock = new SteppedClock();
+            using var cameras = CameraSetup.Create(config, log, clock);
+            using var tracking = TrackingSetup.Create(config, cameras, log, clock);
+            using var host = AppRoot.CreateHost(config, AppRoot.Services(config, log, clock, cameras));
+            MainScene.Build(host.Scene, config, tracking);
+
+            host.RunFrames(100);
+            host.Scene.Find("ProcessingTimeValueText")!.GetComponent<Engine.Ui.UiText>()!.Text = "";
+            Assert.True(host.Screenshot(path));
         }
         finally
         {
