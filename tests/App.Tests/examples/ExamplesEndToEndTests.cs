@@ -104,6 +104,9 @@ public sealed class ExamplesEndToEndTests : IDisposable
         var examples = app.Scene.FindComponent<ExampleSwitch>()!;
         var ring = app.Scene.FindComponent<RingExample>(includeInactive: true)!;
         var gizmos = GizmoManager.Instance!;
+        // The synthetic camera's backdrop drifts: the image is held, so only a marker could change the corner.
+        var cameraInput = app.Scene.FindComponent<InputManagerPhoneCamera>()!;
+        cameraInput.holdFrames = true;
         var withoutRing = LowerLeftCorner(app.Scene);
 
         // The ring switched on before any open hand was seen, with every measurement marker shown.
@@ -114,6 +117,7 @@ public sealed class ExamplesEndToEndTests : IDisposable
         Assert.Equal(MarkerParking.Position, gizmos.fingerInfoGizmo!.LeftFingerPoint3DPosition);
         Assert.Empty(DrawnWhileParked(app.Scene));
         Assert.Equal(withoutRing, LowerLeftCorner(app.Scene));
+        cameraInput.holdFrames = false;
 
         app.Hand.Pose = HandPose.Default;
         app.Frames(5);
