@@ -129,7 +129,7 @@ public sealed class EngineNotice : Component
     }
 
     /// <summary>A panel near the bottom of the screen, above the menu button and under the menu and every dialog.</summary>
-    public static EngineNotice Build(Scene scene, string text, bool hold = false)
+    public static EngineNotice Build(Scene scene, string text)
     {
         var canvas = UiFactory.CreateCanvas(scene, CanvasName, sortOrder: 25, new Vector2(1280, 720), 0.5f).SceneObject;
         var panel = UiFactory.CreateImage(canvas, "EngineNoticePanel", new Vector2(PanelWidth, 52), PanelColor, Sprites.RoundedRect(10));
@@ -138,6 +138,6 @@ public sealed class EngineNotice : Component
         var label = UiFactory.CreateText(panel.SceneObject, "EngineNoticeText", text, FontSize);
         label.Wrap = true;
         label.RectTransform.Stretch(8f);
-        return canvas.AddComponent(new EngineNotice { text = text, label = label, panel = panel, hold = hold });
+        return canvas.AddComponent(new EngineNotice { text = text, label = label, panel = panel });
     }
 }
