@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Engine.Cameras;
 
 /// <summary>Draws into a frame after the moving backdrop; the simulated hand is drawn in this way.</summary>
@@ -106,22 +109,34 @@ public sealed class SyntheticCameraDevice : ICameraDevice
     /// <summary>How much brighter than the backdrop the moving grid is, per channel: enough to see, too little to take for an overlay.</summary>
     internal const int GridLift = 9;
 
+    // Added to a pixel read as one word: r, g and b each rise by the lift (the backdrop tops out at 170, so
+    // nothing carries) and alpha stays.
+    private static readonly uint LiftWord = BitConverter.IsLittleEndian ? GridLift * 0x00010101u : GridLift * 0x01010100u;
+
     // A faint grid drifting slowly down and to the right: the picture is visibly live, yet reads as a backdrop
     // behind the panels and the hand.
     internal static void DrawMovingMarks(Span<Rgba32> pixels, int width, int height, double seconds)
     {
+        var words = MemoryMarshal.Cast<Rgba32, uint>(pixels);
         var cell = Math.Max(8, Math.Min(width, height) / 8);
         var line = Math.Max(1, Math.Min(width, height) / 240);
         // A sixth of a cell a second.
         var shift = (int)(seconds * cell / 6 % cell);
+        var lift = new Vector<uint>(LiftWord);
         for (var y = 0; y < height; y++)
         {
-            var row = pixels.Slice(y * width, width);
+            var row = words.Slice(y * width, width);
             if ((y - shift + cell) % cell < line)
             {
-                for (var x = 0; x < width; x++)
+                var x = 0;
+                for (; x <= row.Length - Vector<uint>.Count; x += Vector<uint>.Count)
                 {
-                    row[x] = Lift(row[x]);
+                    (new Vector<uint>(row[x..]) + lift).CopyTo(row[x..]);
+                }
+
+                for (; x < row.Length; x++)
+                {
+                    row[x] += LiftWord;
                 }
 
                 continue;
@@ -131,12 +146,9 @@ public sealed class SyntheticCameraDevice : ICameraDevice
             {
                 for (var t = 0; t < line && x + t < width; t++)
                 {
-                    row[x + t] = Lift(row[x + t]);
+                    row[x + t] += LiftWord;
                 }
             }
         }
     }
-
-    private static Rgba32 Lift(Rgba32 p) =>
-        new((byte)Math.Min(255, p.R + GridLift), (byte)Math.Min(255, p.G + GridLift), (byte)Math.Min(255, p.B + GridLift), p.A);
 }
