@@ -17,7 +17,9 @@ internal sealed partial class AppProcess : IDisposable
 
     /// <param name="waitFor">a console line whose arrival <see cref="WaitForLine"/> waits for</param>
     /// <param name="redirect">shell redirections of the app's streams, such as "> /dev/full"</param>
-    public AppProcess(string home, string workingFolder, IEnumerable<string> args, string? waitFor = null, string? redirect = null)
+    /// <param name="environment">variables to set (or, with a null value, to remove) on top of the folders above</param>
+    public AppProcess(string home, string workingFolder, IEnumerable<string> args, string? waitFor = null, string? redirect = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         _waitFor = waitFor;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
@@ -48,6 +50,18 @@ internal sealed partial class AppProcess : IDisposable
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) =>
         {

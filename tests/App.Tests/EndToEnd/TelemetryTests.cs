@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tavitrack.Vision;
 
 namespace App.Tests.EndToEnd;
@@ -22,37 +21,23 @@ public sealed class TelemetryTests : IDisposable
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, "{\"Policy\": 1, \"Instructions\": 1}");
 
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "tavitrack-demo"))
+        var environment = new Dictionary<string, string?>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _dir,
+            // A user's own setting does not switch it back on.
+            ["ORT_DISABLE_TELEMETRY"] = "0",
+            ["NO_PROXY"] = null,
+            ["no_proxy"] = null,
         };
-        foreach (var a in new[] { "--simulate", "--engine", "vision", "--headless", "--frames", "30", "--settings", settings, "--log", log })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["XDG_CACHE_HOME"] = cache;
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(_dir, "state");
-        // A user's own setting does not switch it back on.
-        start.Environment["ORT_DISABLE_TELEMETRY"] = "0";
         // Any upload would go through this proxy instead of a name lookup, and be counted.
         foreach (var name in new[] { "HTTPS_PROXY", "https_proxy", "HTTP_PROXY", "http_proxy", "ALL_PROXY", "all_proxy" })
         {
-            start.Environment[name] = proxy.Url;
+            environment[name] = proxy.Url;
         }
 
-        start.Environment.Remove("NO_PROXY");
-        start.Environment.Remove("no_proxy");
-
-        using var run = Process.Start(start)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEndAsync();
-        Assert.True(run.WaitForExit(TimeSpan.FromMinutes(2)), "the run did not end");
-        Assert.True(run.ExitCode == 0, errors.Result + output.Result);
+        using var run = new AppProcess(_dir, _dir,
+            ["--simulate", "--engine", "vision", "--headless", "--frames", "30", "--settings", settings, "--log", log],
+            environment: environment);
+        Assert.True(run.WaitForExit() == 0, run.Errors + string.Join('\n', run.Output));
 
         Assert.Contains("Tracking library: in-process, engine Vision", File.ReadAllText(log), StringComparison.Ordinal);
         Assert.Equal([Path.Combine(cache, "tavitrack-demo")], Directory.GetFileSystemEntries(cache));
