@@ -1,17 +1,27 @@
+using Bench.Support;
 using BenchmarkDotNet.Attributes;
 using Tavitrack.Vision;
 using Tavitrack.Vision.Onnx;
 
 namespace Bench.Vision;
 
-/// <summary>One inference of each model alone, to split a frame's time between the models and our own code.</summary>
+/// <summary>
+/// One inference of each model alone across thread counts and pools, wall and CPU time: what the engine's default
+/// thread count is chosen from. Spin: workers spin between a run's steps on pools of their own; otherwise both
+/// models share one pool whose workers sleep.
+/// </summary>
+[MemoryDiagnoser, CpuTimeDiagnoser]
+[MedianColumn]
 public class ModelRunBenchmarks
 {
     private OnnxRunner? _palm;
     private OnnxRunner? _landmarks;
 
-    [Params(2, 4, 6, 8)]
+    [Params(1, 2, 3, 4)]
     public int Threads { get; set; }
+
+    [Params(false, true)]
+    public bool Spin { get; set; }
 
     [Params(false, true)]
     public bool Lite { get; set; }
@@ -20,8 +30,9 @@ public class ModelRunBenchmarks
     public void Setup()
     {
         var m = ModelStore.EnsureModels(TestModels.Folder, fetcher: TestModels.Fetcher).Paths ?? throw new InvalidOperationException("no models");
-        _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelStore.PalmLite : ModelStore.PalmFull).Sha256), Threads);
-        _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull).Sha256), Threads);
+        var threading = new OnnxThreading(Threads, Spin);
+        _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelStore.PalmLite : ModelStore.PalmFull).Sha256), threading);
+        _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull).Sha256), threading);
         Array.Fill(_palm.Input, 0.5f);
         Array.Fill(_landmarks.Input, 0.5f);
     }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Bench.Support;
 using BenchmarkDotNet.Attributes;
 using Tavitrack;
 using Tavitrack.Vision;
@@ -8,14 +8,13 @@ using Rgba32 = Tavitrack.Records.Rgba32;
 namespace Bench.Vision;
 
 /// <summary>
-/// processFrame of the vision engine on a 640 × 480 frame with a real hand: a frame that runs the detector
-/// (hand just found) and a tracking frame (landmarks only).
+/// processFrame of the vision engine with a real hand, wall and CPU time: a frame that runs the detector (hand just
+/// found), a tracking frame (landmarks only) and a frame whose image is the one tracked last.
 /// </summary>
-[MemoryDiagnoser]
-[MedianColumn, Q1Column, Q3Column, MinColumn, MaxColumn]
+[MemoryDiagnoser, CpuTimeDiagnoser]
+[MedianColumn, Q3Column, MaxColumn]
 public class VisionEngineBenchmarks
 {
-    private const int W = 640, H = 480;
     private Rgba32[] _frame = [];
     private VisionEngine? _engine;
     private Session _session;
@@ -25,8 +24,16 @@ public class VisionEngineBenchmarks
     [Params(false, true)]
     public bool Lite { get; set; }
 
-    [Params(0)]
+    [Params("640x480", "1280x720")]
+    public string Size { get; set; } = "640x480";
+
+    /// <summary>0 is the engine's default.</summary>
+    [Params(1, 0)]
     public int Threads { get; set; }
+
+    private int W => Size == "640x480" ? 640 : 1280;
+
+    private int H => Size == "640x480" ? 480 : 720;
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +44,7 @@ public class VisionEngineBenchmarks
             throw new InvalidOperationException(models.Error);
         }
 
-        _frame = HandFrame();
+        _frame = HandFrame(W, H);
         _engine = new VisionEngine(new VisionEngineOptions(models.Paths!, Threads, Clock: () => _time));
         _session = Session.CreateDefault(3);
         // Everything switched on: the most a frame can cost.
@@ -53,7 +60,7 @@ public class VisionEngineBenchmarks
         _hand = HandInfo.CreateInitial();
         for (var i = 0; i < 5; i++)
         {
-            Step();
+            NewImage();
         }
 
         if (_hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND)
@@ -65,6 +72,13 @@ public class VisionEngineBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _engine?.Dispose();
 
+    // A camera delivers a new image each frame: one padding pixel changes, which the models cannot see.
+    private void NewImage()
+    {
+        _frame[0].A ^= 1;
+        Step();
+    }
+
     private void Step()
     {
         _time += 1 / 30.0;
@@ -75,38 +89,36 @@ public class VisionEngineBenchmarks
     public int DetectorFrame()
     {
         _engine!.LoseTracking();
-        Step();
+        NewImage();
         return _hand.gesture_info.tavi_class;
     }
 
     [Benchmark]
     public int TrackingFrame()
     {
+        NewImage();
+        return _hand.gesture_info.tavi_class;
+    }
+
+    /// <summary>A rendered frame that sees the camera's last image again (a 25 fps video in a 60 fps window).</summary>
+    [Benchmark]
+    public int RepeatedImage()
+    {
         Step();
         return _hand.gesture_info.tavi_class;
     }
 
-    /// <summary>The first frame of the shared video, fitted into 640 × 480 by ffmpeg.</summary>
-    private static Rgba32[] HandFrame()
+    /// <summary>The first frame of the shared video, fitted into width × height by ffmpeg.</summary>
+    internal static Rgba32[] HandFrame(int width, int height)
     {
-        var file = TestData.HandsVideo;
-        var psi = new ProcessStartInfo(TestData.Ffmpeg) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-i", file, "-frames:v", "1", "-vf", $"scale=-2:{H},pad={W}:{H}:(ow-iw)/2:0", "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        using var ms = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(ms);
-        p.WaitForExit();
-        var bytes = ms.ToArray();
-        if (bytes.Length != W * H * 4)
+        var bytes = TestData.Run(TestData.Ffmpeg, "-v", "error", "-i", TestData.HandsVideo, "-frames:v", "1",
+            "-vf", $"scale=-2:{height},pad={width}:{height}:(ow-iw)/2:0", "-f", "rawvideo", "-pix_fmt", "rgba", "-");
+        if (bytes.Length != width * height * 4)
         {
             throw new InvalidDataException($"ffmpeg gave {bytes.Length} bytes");
         }
 
-        var frame = new Rgba32[W * H];
+        var frame = new Rgba32[width * height];
         System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Rgba32>(bytes).CopyTo(frame);
         return frame;
     }
