@@ -40,6 +40,9 @@ public sealed record AppConfig
     /// <summary>Write one JSON line per processed frame to this file.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>Threads one run of the hand models may use; null is the engine's default.</summary>
+    public int? Threads { get; init; }
+
     /// <summary>A native tracking library to load instead of the built-in one.</summary>
     public string? LibraryPath { get; init; }
 

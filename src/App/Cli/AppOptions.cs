@@ -82,6 +82,13 @@ internal static class AppOptions
         Description = "Print every log line on the console, not only warnings, errors and which camera and engine run (the log file always has every line).",
     };
 
+    public static readonly Option<int?> Threads = new("--threads")
+    {
+        Description = $"Threads one run of the hand models may use (1 to {MaxThreads}); by default {Tavitrack.Vision.VisionEngine.DefaultThreads}, fewer on a smaller machine.",
+        HelpName = "N",
+        CustomParser = ParseThreads,
+    };
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -101,7 +108,10 @@ internal static class AppOptions
         new(Timeline, (r, c) => c with { TimelinePath = r.GetValue(Timeline) }),
         new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? App.Startup.TrackingSetup.Auto }),
         new(Verbose, (r, c) => c with { Verbose = r.GetValue(Verbose) }),
+        new(Threads, (r, c) => c with { Threads = r.GetValue(Threads) }),
     ];
+
+    public const int MaxThreads = 64;
 
     public const int MinSide = 64;
     public const int MaxSide = 16384;
@@ -168,6 +178,18 @@ internal static class AppOptions
         }
 
         return frames;
+    }
+
+    private static int? ParseThreads(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var threads) || threads is < 1 or > MaxThreads)
+        {
+            result.AddError($"--threads must be a whole number from 1 to {MaxThreads}, not '{text}'");
+            return null;
+        }
+
+        return threads;
     }
 
     private static (int, int)? ParseSize(ArgumentResult result)

@@ -30,6 +30,7 @@ internal sealed class ModelFetch : IDisposable
     private readonly ILog _log;
     private readonly Func<double> _clock;
     private readonly FetcherFactory _fetcher;
+    private readonly int _threads;
     private readonly CancellationTokenSource _cancel = new();
     private readonly ConcurrentQueue<string> _lines = new();
     private Thread? _thread;
@@ -40,9 +41,11 @@ internal sealed class ModelFetch : IDisposable
     private volatile VisionEngine? _ready;
     private volatile string? _failure;
 
-    public ModelFetch(string folder, ILog log, Func<double> clock, FetcherFactory? fetcher = null)
+    /// <param name="threads">threads one model run may use; 0 is the engine's default</param>
+    public ModelFetch(string folder, ILog log, Func<double> clock, FetcherFactory? fetcher = null, int threads = 0)
     {
         _folder = folder;
+        _threads = threads;
         _log = log;
         _clock = clock;
         _fetcher = fetcher ?? ((received, cancel) => AppPaths.ModelFetcher(received, cancel));
@@ -157,7 +160,7 @@ internal sealed class ModelFetch : IDisposable
 
             _loading = true;
             var engine = VisionEngine.TryCreate(out var reason, _folder, clock: _clock, log: line => _lines.Enqueue(line),
-                fetchCommand: AppPaths.FetchCommand);
+                fetchCommand: AppPaths.FetchCommand, threads: _threads);
             if (_cancel.IsCancellationRequested)
             {
                 engine?.Dispose();

@@ -183,12 +183,12 @@ internal sealed partial class TrackingSetup : IDisposable
         fetch = null;
         if (ModelStore.TryLocate(config.ModelFolder) is null)
         {
-            fetch = new ModelFetch(config.ModelFolder, log, () => clock.Seconds, fetcher);
+            fetch = new ModelFetch(config.ModelFolder, log, () => clock.Seconds, fetcher, config.Threads ?? 0);
             return fetch.Engine;
         }
 
         return VisionEngine.TryCreate(out var reason, config.ModelFolder, clock: () => clock.Seconds, log: line => log.Warning(line),
-            fetchCommand: AppPaths.FetchCommand)
+            fetchCommand: AppPaths.FetchCommand, threads: config.Threads ?? 0)
             ?? throw new InvalidOperationException(reason);
     }
 }

@@ -15,9 +15,9 @@ internal sealed class HandLandmarker : IDisposable
     private readonly float[] _presence;
     private readonly float[] _handedness;
 
-    public HandLandmarker(byte[] onnx, int threads)
+    public HandLandmarker(byte[] onnx, OnnxThreading threading)
     {
-        _runner = new OnnxRunner(onnx, threads);
+        _runner = new OnnxRunner(onnx, threading);
         _landmarks = _runner.Output("Identity");
         _presence = _runner.Output("Identity_1");
         _handedness = _runner.Output("Identity_2");
@@ -36,7 +36,7 @@ internal sealed class HandLandmarker : IDisposable
     public void Run(ReadOnlySpan<Rgba32> frame, int width, int height, Affine uprightToFrame, RotatedRect region, Span<Vector3> landmarks)
     {
         var cropToUpright = region.CropToImage(InputSize);
-        ImageSampling.Sample(frame, width, height, uprightToFrame.After(cropToUpright), _runner.Input, InputSize, InputSize, replicate: true);
+        ImageSampling.SampleFast(frame, width, height, uprightToFrame.After(cropToUpright), _runner.Input, InputSize, InputSize, replicate: true);
         _runner.Run();
         ProjectLandmarks(_landmarks, cropToUpright, region.Width / InputSize, landmarks);
     }

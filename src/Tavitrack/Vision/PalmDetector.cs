@@ -13,9 +13,9 @@ internal sealed class PalmDetector : IDisposable
     private readonly List<PalmDetection> _candidates = new(PalmDecoding.AnchorCount);
     private readonly List<PalmDetection> _detections = new(PalmDecoding.AnchorCount);
 
-    public PalmDetector(byte[] onnx, int threads)
+    public PalmDetector(byte[] onnx, OnnxThreading threading)
     {
-        _runner = new OnnxRunner(onnx, threads);
+        _runner = new OnnxRunner(onnx, threading);
         _boxes = _runner.Output("Identity");
         _scores = _runner.Output("Identity_1");
     }

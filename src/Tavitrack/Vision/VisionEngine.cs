@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.IO.Hashing;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tavitrack.Engines;
 using Tavitrack.Vision.Onnx;
 
@@ -7,7 +9,7 @@ namespace Tavitrack.Vision;
 
 /// <summary>How the vision engine is built.</summary>
 /// <param name="Models">the checked model files (see <see cref="ModelStore.EnsureModels"/>)</param>
-/// <param name="Threads">threads per model run; 0 picks a sensible number for this machine</param>
+/// <param name="Threads">threads one model run may use; 0 is <see cref="VisionEngine.DefaultThreads"/> (or fewer on a smaller machine)</param>
 /// <param name="Clock">seconds, monotonic; drives the smoothing and the gesture timing (tests and videos step it)</param>
 /// <param name="Log">receives the one line that says why a frame failed</param>
 public sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Func<double>? Clock = null, Action<string>? Log = null);
@@ -20,7 +22,7 @@ public sealed class VisionEngine : ITrackingEngine
 {
     private readonly VisionEngineOptions _options;
     private readonly Func<double> _clock;
-    private readonly int _threads;
+    private readonly OnnxThreading _threading;
     private readonly (PalmDetector Palm, HandLandmarker Landmarks)?[] _models = new (PalmDetector, HandLandmarker)?[2];
 
     private readonly Vector3[] _raw = new Vector3[HandLandmarker.LandmarkCount];
@@ -37,10 +39,23 @@ public sealed class VisionEngine : ITrackingEngine
     private bool _fresh = true;
     private bool _failureLogged;
 
+    // The image answered last and the answer: a rendered frame that shows it again runs no model.
+    private ImageKey _lastImage;
+    private HandInfo _lastHand;
+
+    /// <summary>
+    /// Threads per model run unless asked otherwise: measured, the fastest count whose CPU time per frame stays
+    /// near that of one thread (more threads cut little off a frame and cost whole cores).
+    /// </summary>
+    public const int DefaultThreads = 2;
+
     public string Name => "Vision";
 
     /// <summary>Frames since start in which the detector ran; tests and benchmarks read it.</summary>
     public int DetectorRuns { get; private set; }
+
+    /// <summary>Model inferences since start, detector and landmarks; tests read it.</summary>
+    public int ModelRuns { get; private set; }
 
     /// <summary>Loads (converting on first use) the full models; the lite ones are loaded when fast mode first asks.</summary>
     /// <exception cref="InvalidDataException">a model file is damaged or does not match its hash</exception>
@@ -50,7 +65,7 @@ public sealed class VisionEngine : ITrackingEngine
         _options = options;
         var sw = Stopwatch.StartNew();
         _clock = options.Clock ?? (() => sw.Elapsed.TotalSeconds);
-        _threads = options.Threads > 0 ? options.Threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        _threading = new OnnxThreading(options.Threads > 0 ? options.Threads : Math.Clamp(Environment.ProcessorCount / 2, 1, DefaultThreads));
         Models(lite: false);
     }
 
@@ -61,9 +76,10 @@ public sealed class VisionEngine : ITrackingEngine
     /// <param name="progress">the fetch's progress lines, when it fetches</param>
     /// <param name="fetchCommand">the command that fetches the models, for the reason when there are none</param>
     /// <param name="fetcher">fetches the models when they are missing (npm, as the application found it)</param>
+    /// <param name="threads">threads one model run may use; 0 is the default</param>
     public static VisionEngine? TryCreate(out string reason, string modelFolder, bool fetchIfMissing = false,
         Action<string>? progress = null, Func<double>? clock = null, Action<string>? log = null, string? fetchCommand = null,
-        IPackageFetcher? fetcher = null)
+        IPackageFetcher? fetcher = null, int threads = 0)
     {
         var models = ModelStore.TryLocate(modelFolder);
         if (models is null && fetchIfMissing)
@@ -84,7 +100,7 @@ public sealed class VisionEngine : ITrackingEngine
         try
         {
             reason = "";
-            return new VisionEngine(new VisionEngineOptions(models, Clock: clock, Log: log));
+            return new VisionEngine(new VisionEngineOptions(models, threads, clock, log));
         }
         catch (Exception e)
         {
@@ -104,10 +120,10 @@ public sealed class VisionEngine : ITrackingEngine
 
         var palmFile = lite ? ModelStore.PalmLite : ModelStore.PalmFull;
         var lmFile = lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull;
-        var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, onnx => new PalmDetector(onnx, _threads));
+        var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, onnx => new PalmDetector(onnx, _threading));
         try
         {
-            var lm = OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256, onnx => new HandLandmarker(onnx, _threads));
+            var lm = OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256, onnx => new HandLandmarker(onnx, _threading));
             _models[i] = (palm, lm);
             return (palm, lm);
         }
@@ -122,7 +138,18 @@ public sealed class VisionEngine : ITrackingEngine
     {
         try
         {
+            var image = ImageKey.Of(frame, width, height, session);
+            if (image.IsValid && image == _lastImage)
+            {
+                // The camera has no new image yet: the same answer, its one-frame trigger already reported.
+                hand = _lastHand;
+                hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
+                return;
+            }
+            _lastImage = default;
             Track(frame, width, height, ref session, ref hand);
+            _lastHand = hand;
+            _lastImage = image;
         }
         catch (Exception e)
         {
@@ -179,6 +206,7 @@ public sealed class VisionEngine : ITrackingEngine
         {
             Lose();
             DetectorRuns++;
+            ModelRuns++;
             palm.Detect(frame, width, height, toFrame, uw, uh);
             if (palm.Detections.Count > 0)
             {
@@ -230,6 +258,7 @@ public sealed class VisionEngine : ITrackingEngine
             return false;
         }
 
+        ModelRuns++;
         landmarker.Run(frame, width, height, toFrame, region, _raw);
         return landmarker.Presence >= HandLandmarker.MinPresence;
     }
@@ -277,6 +306,25 @@ public sealed class VisionEngine : ITrackingEngine
 
     /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>
     internal void LoseTracking() => Lose();
+
+    /// <summary>An image and the settings that shape its answer; default is no image.</summary>
+    private readonly record struct ImageKey(ulong Pixels, ulong Settings, int Width, int Height)
+    {
+        public bool IsValid => Width > 0;
+
+        public static ImageKey Of(ReadOnlySpan<Rgba32> frame, int width, int height, in Session session)
+        {
+            if (width <= 0 || height <= 0 || frame.Length < (long)width * height)
+            {
+                return default;
+            }
+
+            var pixels = XxHash3.HashToUInt64(MemoryMarshal.AsBytes(frame[..(width * height)]));
+            // The features and the orientation shape the answer too; hashed, as a struct compared whole would box.
+            var settings = XxHash3.HashToUInt64(MemoryMarshal.AsBytes(new ReadOnlySpan<Features>(in session.enabled_features)), session.orientation);
+            return new ImageKey(pixels, settings, width, height);
+        }
+    }
 
     private static void NoHand(ref HandInfo hand)
     {

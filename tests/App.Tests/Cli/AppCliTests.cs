@@ -23,6 +23,7 @@ public sealed class AppCliTests : IDisposable
         Assert.Null(config.Frames);
         Assert.Null(config.ScreenshotPath);
         Assert.Equal((1280, 720, false), (config.Width, config.Height, config.SizeGiven));
+        Assert.Null(config.Threads);
         Assert.Equal("/home/u/.config/tavitrack-demo/settings.json", config.SettingsPath);
         Assert.Equal("/home/u/.local/state/tavitrack-demo/tavitrack-demo.log", config.LogPath);
     }
@@ -34,7 +35,7 @@ public sealed class AppCliTests : IDisposable
         var settings = Path.Combine(_dir, "s.json");
         var log = Path.Combine(_dir, "run.log");
         var config = ParseOk("--headless", "--frames", "120", "--screenshot", shot, "--settings", settings,
-            "--log", log, "--size", "640X480");
+            "--log", log, "--size", "640X480", "--threads", "3");
 
         Assert.True(config.Headless);
         Assert.Equal(120, config.Frames);
@@ -42,6 +43,7 @@ public sealed class AppCliTests : IDisposable
         Assert.Equal(settings, config.SettingsPath);
         Assert.Equal(log, config.LogPath);
         Assert.Equal((640, 480, true), (config.Width, config.Height, config.SizeGiven));
+        Assert.Equal(3, config.Threads);
         Assert.False(File.Exists(shot), "checking a path must not leave a file behind");
         Assert.False(Directory.Exists(Path.Combine(_dir, "out")), "the screenshot's writer makes its folder, not the check");
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
@@ -84,6 +86,9 @@ public sealed class AppCliTests : IDisposable
     [InlineData("--size 1280", "--size must look like 1280x720 (each side 64 to 16384), not '1280'")]
     [InlineData("--size 1280x-720", "--size must look like 1280x720 (each side 64 to 16384), not '1280x-720'")]
     [InlineData("--size 10x10", "--size must look like 1280x720 (each side 64 to 16384), not '10x10'")]
+    [InlineData("--threads 0", "--threads must be a whole number from 1 to 64, not '0'")]
+    [InlineData("--threads 65", "--threads must be a whole number from 1 to 64, not '65'")]
+    [InlineData("--threads two", "--threads must be a whole number from 1 to 64, not 'two'")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
     public void BadInputIsOneLineAndExitCodeTwo(string args, string expected)
     {

@@ -22,7 +22,7 @@ public class ConversionTests
     {
         var path = Model(name);
         var tflite = TfliteModel.Load(path);
-        using var runner = new OnnxRunner(TfliteToOnnx.Convert(tflite), 2);
+        using var runner = new OnnxRunner(TfliteToOnnx.Convert(tflite), new OnnxThreading(2));
         var rng = new Random(7);
         for (var trial = 0; trial < 2; trial++)
         {

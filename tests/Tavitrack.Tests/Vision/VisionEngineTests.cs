@@ -45,6 +45,8 @@ public class VisionEngineTests
         var frame = Blank(kind, w, h);
         for (var i = 0; i < 2; i++)
         {
+            // A new image each time (the same one again would be answered without the models).
+            frame[0].A = (byte)i;
             engine.ProcessFrame(frame, w, h, ref session, ref hand);
             Assert.Equal((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
             Assert.Equal((int)HandSide.None, hand.gesture_info.hand_side);
@@ -238,5 +240,59 @@ public class VisionEngineTests
         var strong = TipPath(0.95f);
         Assert.True(usual <= raw, $"path {usual:F4} at the default against {raw:F4} unsmoothed");
         Assert.True(strong < raw * 0.7, $"path {strong:F4} at 0.95 against {raw:F4} unsmoothed");
+    }
+
+    [VideoModelFact]
+    public void ARepeatedImageRunsNoModelAndRepeatsNoTrigger()
+    {
+        var file = RealHands.Video;
+        var (w, h) = RealHands.Probe(file);
+        var frames = RealHands.Frames(file).ToArray();
+
+        // Each image once, 25 a second; then as a 60 fps window shows them, each image two or three times.
+        var once = Run(frames.Select((f, i) => (f, i * 0.04)), out _);
+        var shown = Enumerable.Range(0, frames.Length * 60 / 25).Select(k => k * 25 / 60)
+            .Select((i, k) => (frames[i], i * 0.04 + (k > 0 && (k - 1) * 25 / 60 == i ? 0.02 : 0)));
+        var repeated = Run(shown, out var repeats);
+
+        Assert.True(repeats > frames.Length / 2, $"{repeats} repeated images");
+        Assert.Contains(once, r => r.Trigger != (int)TaviGestureTrigger.NO_GESTURE);
+        // Every new image gets the answer it gets without repeats: the filters and gesture timing saw only new images.
+        Assert.Equal(once, repeated);
+
+        List<(int Class, int Continuous, int Trigger, float X, float Y)> Run(IEnumerable<(Rgba32[] Frame, double Time)> input, out int repeatCount)
+        {
+            var t = 0.0;
+            using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => t));
+            var session = NewSession();
+            var hand = HandInfo.CreateInitial();
+            var results = new List<(int, int, int, float, float)>();
+            Rgba32[]? last = null;
+            var lastHand = hand;
+            repeatCount = 0;
+            foreach (var (frame, time) in input)
+            {
+                t = time;
+                var runs = engine.ModelRuns;
+                engine.ProcessFrame(frame, w, h, ref session, ref hand);
+                if (frame == last)
+                {
+                    repeatCount++;
+                    Assert.Equal(runs, engine.ModelRuns);
+                    Assert.Equal((int)TaviGestureTrigger.NO_GESTURE, hand.gesture_info.tavi_gesture_trigger);
+                    lastHand.gesture_info.tavi_gesture_trigger = hand.gesture_info.tavi_gesture_trigger;
+                    Assert.True(Bytes(lastHand).SequenceEqual(Bytes(hand)), "a repeated image changed the answer");
+                    continue;
+                }
+                Assert.True(engine.ModelRuns > runs);
+                results.Add((hand.gesture_info.tavi_class, hand.gesture_info.tavi_gesture_continuous, hand.gesture_info.tavi_gesture_trigger,
+                    hand.tracking_info.poi.x, hand.tracking_info.poi.y));
+                last = frame;
+                lastHand = hand;
+            }
+            return results;
+        }
+
+        static byte[] Bytes(HandInfo hand) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<HandInfo>(in hand)).ToArray();
     }
 }

@@ -3,6 +3,14 @@ using Tavitrack.Vision.Tflite;
 
 namespace Tavitrack.Vision.Onnx;
 
+/// <summary>How a model's runs use threads.</summary>
+/// <param name="Threads">threads one run may use, the calling thread included; 1 makes no pool</param>
+/// <param name="SpinWithinRun">
+/// the pool's workers spin between the parallel steps of a run instead of sleeping (sleeping workers are woken
+/// for every layer, which costs more than the second thread brings); they never spin between runs
+/// </param>
+internal readonly record struct OnnxThreading(int Threads, bool SpinWithinRun = false);
+
 /// <summary>
 /// One converted model on ONNX Runtime with its input and output buffers bound once, so a run allocates
 /// nothing: callers fill <see cref="Input"/> and read <see cref="Outputs"/>.
@@ -22,19 +30,19 @@ internal sealed class OnnxRunner : IDisposable
     public float[][] Outputs { get; }
     public string[] OutputNames => _outputNames;
 
-    public OnnxRunner(byte[] onnx, int threads)
+    public OnnxRunner(byte[] onnx, OnnxThreading threading)
     {
         RuntimeTelemetry.TurnOff();
         using var options = new SessionOptions
         {
             GraphOptimizationLevel = GraphOptimizationLevel.ORT_ENABLE_ALL,
-            IntraOpNumThreads = threads,
+            IntraOpNumThreads = Math.Max(1, threading.Threads),
             InterOpNumThreads = 1,
             ExecutionMode = ExecutionMode.ORT_SEQUENTIAL,
         };
-        // Workers that spin briefly for the next parallel section instead of sleeping cut a frame by a third
-        // (measured); they park again soon after the frame, so an idle camera costs no cores.
-        options.AddSessionConfigEntry("session.intra_op.allow_spinning", "1");
+        options.AddSessionConfigEntry("session.intra_op.allow_spinning", threading.SpinWithinRun ? "1" : "0");
+        // Spinning, where asked for, lasts only while a run goes on: between frames the workers sleep.
+        options.AddSessionConfigEntry("session.force_spinning_stop", "1");
         _session = new InferenceSession(onnx, options);
         try
         {
