@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tavitrack.Vision;
 
@@ -99,6 +101,105 @@ internal static class ImageSampling
                 tensor[i + 2] = v.Z;
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Sample"/> eight tensor pixels at a time where the CPU has AVX2: the same weights and sums on
+    /// the same four neighbours, with each sample position computed from its column rather than accumulated (so a
+    /// weight may differ by its last fixed-point step). Runs of eight that reach past the frame, and the row ends,
+    /// go through <see cref="Sample"/> itself.
+    /// </summary>
+    public static unsafe void SampleFast(ReadOnlySpan<Rgba32> frame, int width, int height, Affine tensorToFrame,
+        Span<float> tensor, int outWidth, int outHeight, bool replicate)
+    {
+        if (!Avx2.IsSupported || width < 2 || height < 2)
+        {
+            Sample(frame, width, height, tensorToFrame, tensor, outWidth, outHeight, replicate);
+            return;
+        }
+        if (tensor.Length < outWidth * outHeight * 3 || frame.Length < width * height)
+        {
+            throw new ArgumentException("Tensor or frame smaller than their sizes");
+        }
+
+        const float FixedScale = 1f / (255f * 65536f);
+        var m = tensorToFrame;
+        var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7) + Vector256.Create(0.5f);
+        var xLimit = Vector256.Create((uint)(width - 1));
+        var yLimit = Vector256.Create((uint)(height - 1));
+        var stride = Vector256.Create(width);
+        var scale = Vector128.Create(FixedScale);
+        var offsets = stackalloc int[8];
+        var weightsX = stackalloc int[8];
+        var weightsY = stackalloc int[8];
+        fixed (Rgba32* pixels = frame)
+        fixed (float* tensorStart = tensor)
+        {
+            var tensorEnd = tensorStart + outWidth * outHeight * 3;
+            var below = width * 4;
+            for (var y = 0; y < outHeight; y++)
+            {
+                var cy = y + 0.5f;
+                var rowX = Vector256.Create(m.B * cy + m.C - 0.5f);
+                var rowY = Vector256.Create(m.E * cy + m.F - 0.5f);
+                var x = 0;
+                for (; x + 8 <= outWidth; x += 8)
+                {
+                    var cx = lanes + Vector256.Create((float)x);
+                    var sx = rowX + cx * m.A;
+                    var sy = rowY + cx * m.D;
+                    var floorX = Vector256.Floor(sx);
+                    var floorY = Vector256.Floor(sy);
+                    // Out of range or NaN converts to int.MinValue, which fails the unsigned bound below.
+                    var x0 = Vector256.ConvertToInt32Native(floorX);
+                    var y0 = Vector256.ConvertToInt32Native(floorY);
+                    var inside = Vector256.LessThan(x0.AsUInt32(), xLimit) & Vector256.LessThan(y0.AsUInt32(), yLimit);
+                    if (inside.ExtractMostSignificantBits() != 0xFF)
+                    {
+                        SampleRun(frame, width, height, m, tensor, outWidth, x, y, 8, replicate);
+                        continue;
+                    }
+                    (y0 * stride + x0).Store(offsets);
+                    Vector256.ConvertToInt32Native((sx - floorX) * 256f).Store(weightsX);
+                    Vector256.ConvertToInt32Native((sy - floorY) * 256f).Store(weightsY);
+                    var dst = tensorStart + (y * outWidth + x) * 3;
+                    for (var k = 0; k < 8; k++, dst += 3)
+                    {
+                        int ix = weightsX[k], iy = weightsY[k];
+                        // a|b and c|d, RGBA each, widened to eight ints; weighted, the halves summed give R, G, B, A.
+                        var top = Avx2.ConvertToVector256Int32((byte*)(pixels + offsets[k]));
+                        var bottom = Avx2.ConvertToVector256Int32((byte*)(pixels + offsets[k]) + below);
+                        var wTop = Vector256.Create(Vector128.Create((256 - ix) * (256 - iy)), Vector128.Create(ix * (256 - iy)));
+                        var wBottom = Vector256.Create(Vector128.Create((256 - ix) * iy), Vector128.Create(ix * iy));
+                        var sum = top * wTop + bottom * wBottom;
+                        var rgba = Vector128.ConvertToSingle(sum.GetLower() + sum.GetUpper()) * scale;
+                        if (dst + 4 <= tensorEnd)
+                        {
+                            // The fourth float lands on the next pixel's red, written next.
+                            rgba.Store(dst);
+                        }
+                        else
+                        {
+                            dst[0] = rgba.GetElement(0);
+                            dst[1] = rgba.GetElement(1);
+                            dst[2] = rgba.GetElement(2);
+                        }
+                    }
+                }
+                if (x < outWidth)
+                {
+                    SampleRun(frame, width, height, m, tensor, outWidth, x, y, outWidth - x, replicate);
+                }
+            }
+        }
+    }
+
+    /// <summary><see cref="Sample"/> for <paramref name="count"/> tensor pixels of row y from column x.</summary>
+    private static void SampleRun(ReadOnlySpan<Rgba32> frame, int width, int height, Affine m, Span<float> tensor,
+        int outWidth, int x, int y, int count, bool replicate)
+    {
+        var shifted = new Affine(m.A, m.B, m.A * x + m.B * y + m.C, m.D, m.E, m.D * x + m.E * y + m.F);
+        Sample(frame, width, height, shifted, tensor.Slice((y * outWidth + x) * 3, count * 3), count, 1, replicate);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
