@@ -271,6 +271,13 @@ public class TaviTrackManager : TaviTrackBase
         var mr = MRframePixelColors!;
         if (mr.Length == occlusion.Width * occlusion.Height)
         {
+            if (!_library.WritesOcclusionBuffer)
+            {
+                // Buffer and texture were both made blank and nothing writes either: the copy would change nothing.
+                return;
+            }
+
+
             occlusion.SetPixels(mr);
             occlusion.Apply();
         }

@@ -9,6 +9,12 @@ public interface ITaviTrackLibrary : IDisposable
     /// <summary>What stands behind the surface, for the log (for example "native /opt/x/libtavitrack.so").</summary>
     public string Name { get; }
 
+    /// <summary>
+    /// False when the library never writes the occlusion buffer, so the application need not copy it into its
+    /// texture on every frame. Not an entry point: a native library may write it, so the default says it does.
+    /// </summary>
+    public bool WritesOcclusionBuffer => true;
+
     public void Init(TaviSettings settings);
 
     public void SetResolution(int width, int height);

@@ -23,6 +23,9 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
 
     public string Name => "in-process, engine " + Engine.Name;
 
+    /// <summary>No engine of ours writes an occlusion image.</summary>
+    public bool WritesOcclusionBuffer => false;
+
     public bool IsInitialized { get; private set; }
 
     public bool IsStopped { get; private set; }

@@ -19,6 +19,8 @@ internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary
 
     public string Name => "fake";
 
+    public bool WritesOcclusionBuffer { get; set; } = true;
+
     public int Count(string call) => Calls.Count(c => c == call || c.StartsWith(call + " ", StringComparison.Ordinal));
 
     public void Init(TaviSettings settings) => Calls.Add($"init {settings.platform},{settings.image_format}");

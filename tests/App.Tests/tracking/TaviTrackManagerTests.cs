@@ -28,6 +28,27 @@ public sealed class TaviTrackManagerTests
         Assert.Equal((640, 480), (m.Visualization_info.occlussion_rgb!.Width, m.Visualization_info.occlussion_rgb.Height));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public unsafe void TheOcclusionTextureFollowsTheBufferOnlyForALibraryThatWritesIt(bool writes)
+    {
+        using var t = new TrackingScene();
+        t.Library.WritesOcclusionBuffer = writes;
+        t.Library.OnProcessFrame = (ref HandInfo hand, ref Session session) =>
+        {
+            if (writes)
+            {
+                ((Engine.Rgba32*)t.Library.MRFrameArray)[7] = new Engine.Rgba32(1, 2, 3);
+            }
+        };
+        t.Frames(4);
+
+        var texture = t.Manager!.Visualization_info.occlussion_rgb!;
+        Assert.Equal(writes ? new Engine.Rgba32(1, 2, 3) : default, texture.Pixels[7]);
+        Assert.Equal(writes, texture.Version > 0);
+    }
+
     [Fact]
     public unsafe void TheLibraryGetsTheManagersOwnBuffersHandAndSession()
     {
