@@ -128,6 +128,9 @@ internal static class ImageSampling
         var xLimit = Vector256.Create((uint)(width - 1));
         var yLimit = Vector256.Create((uint)(height - 1));
         var stride = Vector256.Create(width);
+        var minusOne = Vector256.Create(-1f);
+        var right = Vector256.Create((float)width);
+        var lower = Vector256.Create((float)height);
         var scale = Vector128.Create(FixedScale);
         var offsets = stackalloc int[8];
         var weightsX = stackalloc int[8];
@@ -156,6 +159,15 @@ internal static class ImageSampling
                     var inside = Vector256.LessThan(x0.AsUInt32(), xLimit) & Vector256.LessThan(y0.AsUInt32(), yLimit);
                     if (inside.ExtractMostSignificantBits() != 0xFF)
                     {
+                        if (!replicate && (Vector256.LessThan(sx, minusOne) | Vector256.LessThan(sy, minusOne)
+                            | Vector256.GreaterThan(sx, right) | Vector256.GreaterThan(sy, lower)).ExtractMostSignificantBits() == 0xFF)
+                        {
+                            // All eight on the letterbox's padding.
+                            tensor.Slice((y * outWidth + x) * 3, 24).Clear();
+                            continue;
+                        }
+
+
                         SampleRun(frame, width, height, m, tensor, outWidth, x, y, 8, replicate);
                         continue;
                     }
