@@ -17,7 +17,7 @@ public class HeadlessRunBenchmark
     private string _dir = null!;
 
     /// <summary>--threads N; 0 passes none (the default).</summary>
-    [Params(0, 1)]
+    [Params(0, 2)]
     public int Threads { get; set; }
 
     [GlobalSetup]

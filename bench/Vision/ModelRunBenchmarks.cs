@@ -6,9 +6,9 @@ using Tavitrack.Vision.Onnx;
 namespace Bench.Vision;
 
 /// <summary>
-/// One inference of each model alone across thread counts and pools, wall and CPU time: what the engine's default
-/// thread count is chosen from. Spin: workers spin between a run's steps on pools of their own; otherwise both
-/// models share one pool whose workers sleep.
+/// One inference of each model alone across thread counts, wall and CPU time: what the engine's default thread
+/// count is chosen from. Spin: the pool's workers spin between a run's layers (never between runs); otherwise
+/// they sleep and are woken for each layer.
 /// </summary>
 [MemoryDiagnoser, CpuTimeDiagnoser]
 [MedianColumn]

@@ -28,7 +28,7 @@ public class VisionEngineBenchmarks
     public string Size { get; set; } = "640x480";
 
     /// <summary>0 is the engine's default.</summary>
-    [Params(1, 0)]
+    [Params(0, 2, 4)]
     public int Threads { get; set; }
 
     private int W => Size == "640x480" ? 640 : 1280;

@@ -9,7 +9,7 @@ namespace Tavitrack.Vision;
 
 /// <summary>How the vision engine is built.</summary>
 /// <param name="Models">the checked model files (see <see cref="ModelStore.EnsureModels"/>)</param>
-/// <param name="Threads">threads one model run may use; 0 is <see cref="VisionEngine.DefaultThreads"/> (or fewer on a smaller machine)</param>
+/// <param name="Threads">threads one model run may use; 0 is <see cref="VisionEngine.DefaultThreads"/></param>
 /// <param name="Clock">seconds, monotonic; drives the smoothing and the gesture timing (tests and videos step it)</param>
 /// <param name="Log">receives the one line that says why a frame failed</param>
 public sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Func<double>? Clock = null, Action<string>? Log = null);
@@ -44,10 +44,11 @@ public sealed class VisionEngine : ITrackingEngine
     private HandInfo _lastHand;
 
     /// <summary>
-    /// Threads per model run unless asked otherwise: measured, the fastest count whose CPU time per frame stays
-    /// near that of one thread (more threads cut little off a frame and cost whole cores).
+    /// Threads per model run unless asked otherwise. Measured, a second thread cuts a frame by a tenth and doubles
+    /// its CPU time, so one thread is the fastest setting that costs no more than one thread: no pool, nothing
+    /// that spins, and steady when other processes keep the cores busy.
     /// </summary>
-    public const int DefaultThreads = 2;
+    public const int DefaultThreads = 1;
 
     public string Name => "Vision";
 
@@ -65,7 +66,9 @@ public sealed class VisionEngine : ITrackingEngine
         _options = options;
         var sw = Stopwatch.StartNew();
         _clock = options.Clock ?? (() => sw.Elapsed.TotalSeconds);
-        _threading = new OnnxThreading(options.Threads > 0 ? options.Threads : Math.Clamp(Environment.ProcessorCount / 2, 1, DefaultThreads));
+        var threads = options.Threads > 0 ? options.Threads : DefaultThreads;
+        // Both models run one after the other on the calling thread; more threads spin only within a run.
+        _threading = new OnnxThreading(threads, SpinWithinRun: threads > 1);
         Models(lite: false);
     }
 
