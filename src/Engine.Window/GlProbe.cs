@@ -15,6 +15,17 @@ internal static unsafe partial class GlProbe
 
     private static bool s_xError;
 
+    /// <summary>The OpenGL renderer's name as the last successful probe saw it, for example "llvmpipe (LLVM 15.0.6, 256 bits)".</summary>
+    public static string? Renderer { get; private set; }
+
+    /// <summary>
+    /// True when the last probe found a renderer that draws on the CPU (Mesa's llvmpipe or softpipe, as under
+    /// Xvfb or in a virtual machine), where every multisample costs a whole pixel's work.
+    /// </summary>
+    public static bool IsSoftware => Renderer is { } r
+        && (r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || r.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+
     /// <summary>
     /// Null when a context can be made; else what failed, in a few words. On success the display stays connected
     /// (<paramref name="held"/>) until <see cref="Release"/>: an X server resets when its last client leaves, and a
@@ -104,6 +115,14 @@ internal static unsafe partial class GlProbe
                 return "OpenGL 3.3 is not available";
             }
 
+            // A 3.x context may be current without a drawable; made current only to read the renderer's name.
+            if (glXMakeContextCurrent(display, 0, 0, context) != 0)
+            {
+                var name = glGetString(0x1F01);
+                Renderer = name == null ? null : Marshal.PtrToStringUTF8((nint)name);
+                glXMakeContextCurrent(display, 0, 0, 0);
+            }
+
             glXDestroyContext(display, context);
             return null;
         }
@@ -154,4 +173,10 @@ internal static unsafe partial class GlProbe
 
     [LibraryImport(Gl)]
     private static partial void glXDestroyContext(nint display, nint context);
+
+    [LibraryImport(Gl)]
+    private static partial int glXMakeContextCurrent(nint display, nint draw, nint read, nint context);
+
+    [LibraryImport(Gl)]
+    private static partial byte* glGetString(int name);
 }

@@ -54,7 +54,8 @@ internal sealed class RaylibBackend : IRenderBackend
             RaylibTrace.Install(log);
             RaylibTrace.Opening(cannotOpen ?? EndProcess);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // A renderer on the CPU pays for each of the four samples in full: there edges stay unsmoothed.
+            Raylib.SetConfigFlags(GlProbe.IsSoftware ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
