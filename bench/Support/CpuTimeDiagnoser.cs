@@ -62,9 +62,7 @@ public sealed class CpuTimeDiagnoser : IDiagnoser
     }
 
     public IEnumerable<ValidationError> Validate(ValidationParameters validationParameters) =>
-        RuntimeInformationIsLinux() ? [] : [new ValidationError(false, "CPU time is read from /proc, so only on Linux")];
-
-    private static bool RuntimeInformationIsLinux() => OperatingSystem.IsLinux();
+        OperatingSystem.IsLinux() ? [] : [new ValidationError(false, "CPU time is read from /proc, so only on Linux")];
 
     /// <summary>utime + stime + cutime + cstime of /proc/PID/stat, in seconds.</summary>
     internal static double CpuSeconds(int pid)

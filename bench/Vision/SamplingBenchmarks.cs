@@ -8,7 +8,7 @@ namespace Bench.Vision;
 
 /// <summary>
 /// Our own per-frame work around the models: filling the detector's and the landmark model's inputs, the
-/// vectorised sampling beside the scalar reference, and the hash that tells a repeated image.
+/// vectorised sampling beside the scalar reference.
 /// </summary>
 [MemoryDiagnoser]
 public class SamplingBenchmarks
@@ -33,7 +33,4 @@ public class SamplingBenchmarks
 
     [Benchmark]
     public void RotatedCrop() => ImageSampling.SampleFast(_frame, 640, 480, _region, _crop, 224, 224, replicate: true);
-
-    [Benchmark]
-    public ulong FrameHash() => System.IO.Hashing.XxHash3.HashToUInt64(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_frame.AsSpan()));
 }

@@ -9,7 +9,7 @@ namespace Bench.Vision;
 
 /// <summary>
 /// processFrame of the vision engine with a real hand, wall and CPU time: a frame that runs the detector (hand just
-/// found), a tracking frame (landmarks only) and a frame whose image is the one tracked last.
+/// found), a tracking frame (landmarks only) and a frame that shows the image answered last again.
 /// </summary>
 [MemoryDiagnoser, CpuTimeDiagnoser]
 [MedianColumn, Q3Column, MaxColumn]
@@ -60,7 +60,7 @@ public class VisionEngineBenchmarks
         _hand = HandInfo.CreateInitial();
         for (var i = 0; i < 5; i++)
         {
-            NewImage();
+            Step();
         }
 
         if (_hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND)
@@ -72,13 +72,6 @@ public class VisionEngineBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _engine?.Dispose();
 
-    // A camera delivers a new image each frame: one padding pixel changes, which the models cannot see.
-    private void NewImage()
-    {
-        _frame[0].A ^= 1;
-        Step();
-    }
-
     private void Step()
     {
         _time += 1 / 30.0;
@@ -89,22 +82,22 @@ public class VisionEngineBenchmarks
     public int DetectorFrame()
     {
         _engine!.LoseTracking();
-        NewImage();
+        Step();
         return _hand.gesture_info.tavi_class;
     }
 
     [Benchmark]
     public int TrackingFrame()
     {
-        NewImage();
+        Step();
         return _hand.gesture_info.tavi_class;
     }
 
-    /// <summary>A rendered frame that sees the camera's last image again (a 25 fps video in a 60 fps window).</summary>
+    /// <summary>A rendered frame that shows the camera's last image again (a 25 fps video in a 60 fps window).</summary>
     [Benchmark]
     public int RepeatedImage()
     {
-        Step();
+        _engine!.TryAnswerAgain(W, H, _session, ref _hand);
         return _hand.gesture_info.tavi_class;
     }
 

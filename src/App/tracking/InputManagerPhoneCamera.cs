@@ -26,6 +26,7 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
 
     // The pixel count last reported as too small: a camera stuck at one small size is reported once, not 60 times a second.
     private int _tooSmallReported = -1;
+    private long _imageSequence;
 
     public override void Awake() => ForceApplicationPermissions();
 
@@ -160,6 +161,12 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
             return;
         }
 
+        if (camera.DidUpdateThisFrame || _imageSequence == 0)
+        {
+            _imageSequence++;
+        }
+
+        currentTaviTrackFrame.imageSequence = _imageSequence;
         image.CopyTo(pixels);
         currentTaviTrackFrame.texture!.SetPixels(pixels);
         currentTaviTrackFrame.texture.Apply();

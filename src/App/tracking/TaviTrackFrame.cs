@@ -14,4 +14,10 @@ public struct TaviTrackFrame
 
     /// <summary>Device orientation code when the frame was taken.</summary>
     public int orientation;
+
+    /// <summary>
+    /// The camera's new images counted from 1 (0: not known): two frames with the same number show the same image,
+    /// as a 25 fps camera does in a 60 fps window.
+    /// </summary>
+    public long imageSequence;
 }

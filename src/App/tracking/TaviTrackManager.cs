@@ -241,6 +241,7 @@ public class TaviTrackManager : TaviTrackBase
             frame.pixels.AsSpan(0, count).CopyTo(framePixelColors);
         }
 
+        _library.SetImageSequence(frame.imageSequence);
         UpdateTexturesWithNewInfo();
     }
 

@@ -15,6 +15,15 @@ public interface ITaviTrackLibrary : IDisposable
     /// </summary>
     public bool WritesOcclusionBuffer => true;
 
+    /// <summary>
+    /// Not an entry point: the number of the camera image the buffer holds for the next ProcessFrame, counting the
+    /// camera's new images from 1 (0: not known). The same number again means the camera has no new image, and a
+    /// library that can tells so may answer as before without the work; others ignore it.
+    /// </summary>
+    public void SetImageSequence(long sequence)
+    {
+    }
+
     public void Init(TaviSettings settings);
 
     public void SetResolution(int width, int height);

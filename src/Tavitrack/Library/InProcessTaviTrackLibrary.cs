@@ -11,6 +11,7 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
 {
     private readonly Action<string>? _log;
     private bool _failureLogged;
+    private long _imageSequence, _answeredSequence;
 
     public InProcessTaviTrackLibrary(ITrackingEngine engine, Action<string>? log = null)
     {
@@ -51,9 +52,16 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
     {
         Width = width;
         Height = height;
+        _answeredSequence = 0;
     }
 
-    public void SetFrameArray(nint frame) => FrameArray = frame;
+    public void SetFrameArray(nint frame)
+    {
+        FrameArray = frame;
+        _answeredSequence = 0;
+    }
+
+    public void SetImageSequence(long sequence) => _imageSequence = sequence;
 
     public void SetMRFrameArray(nint frame) => MRFrameArray = frame;
 
@@ -78,7 +86,16 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
         var frame = new ReadOnlySpan<Rgba32>((void*)FrameArray, (int)pixels);
         try
         {
+            // The camera has no new image: an engine that answers from the image alone answers as before.
+            if (_imageSequence > 0 && _imageSequence == _answeredSequence && Engine is IImageOnlyEngine same
+                && same.TryAnswerAgain(Width, Height, s, ref hand))
+            {
+                return;
+            }
+
+            _answeredSequence = 0;
             Engine.ProcessFrame(frame, Width, Height, ref s, ref hand);
+            _answeredSequence = _imageSequence;
         }
         catch (Exception e)
         {

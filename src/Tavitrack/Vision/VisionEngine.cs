@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.IO.Hashing;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Tavitrack.Engines;
@@ -18,7 +17,7 @@ public sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Fun
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
 /// the detector runs again only when the hand is lost.
 /// </summary>
-public sealed class VisionEngine : ITrackingEngine
+public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 {
     private readonly VisionEngineOptions _options;
     private readonly Func<double> _clock;
@@ -39,8 +38,8 @@ public sealed class VisionEngine : ITrackingEngine
     private bool _fresh = true;
     private bool _failureLogged;
 
-    // The image answered last and the answer: a rendered frame that shows it again runs no model.
-    private ImageKey _lastImage;
+    // The last answer and what it was asked with: an image shown again gets it again without the models.
+    private Answer _last;
     private HandInfo _lastHand;
 
     /// <summary>
@@ -141,18 +140,10 @@ public sealed class VisionEngine : ITrackingEngine
     {
         try
         {
-            var image = ImageKey.Of(frame, width, height, session);
-            if (image.IsValid && image == _lastImage)
-            {
-                // The camera has no new image yet: the same answer, its one-frame trigger already reported.
-                hand = _lastHand;
-                hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
-                return;
-            }
-            _lastImage = default;
+            _last = default;
             Track(frame, width, height, ref session, ref hand);
             _lastHand = hand;
-            _lastImage = image;
+            _last = new Answer(true, width, height, session.orientation, session.enabled_features);
         }
         catch (Exception e)
         {
@@ -310,23 +301,33 @@ public sealed class VisionEngine : ITrackingEngine
     /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>
     internal void LoseTracking() => Lose();
 
-    /// <summary>An image and the settings that shape its answer; default is no image.</summary>
-    private readonly record struct ImageKey(ulong Pixels, ulong Settings, int Width, int Height)
+    /// <summary>
+    /// The last answer again, for the image it was given (its one-frame trigger already reported), without the
+    /// models, the smoothing or the gesture timing; false when the last frame failed or the size, orientation or
+    /// features asked for have changed since.
+    /// </summary>
+    public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand)
     {
-        public bool IsValid => Width > 0;
-
-        public static ImageKey Of(ReadOnlySpan<Rgba32> frame, int width, int height, in Session session)
+        if (!_last.Given || !_last.Equals(new Answer(true, width, height, session.orientation, session.enabled_features)))
         {
-            if (width <= 0 || height <= 0 || frame.Length < (long)width * height)
-            {
-                return default;
-            }
-
-            var pixels = XxHash3.HashToUInt64(MemoryMarshal.AsBytes(frame[..(width * height)]));
-            // The features and the orientation shape the answer too; hashed, as a struct compared whole would box.
-            var settings = XxHash3.HashToUInt64(MemoryMarshal.AsBytes(new ReadOnlySpan<Features>(in session.enabled_features)), session.orientation);
-            return new ImageKey(pixels, settings, width, height);
+            return false;
         }
+
+        hand = _lastHand;
+        hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
+        return true;
+    }
+
+    /// <summary>What shapes an answer besides the image.</summary>
+    private readonly record struct Answer(bool Given, int Width, int Height, int Orientation, Features Features)
+    {
+        // Byte for byte: the record has no equality of its own, and the default one would box.
+        public bool Equals(Answer other) => Given == other.Given && Width == other.Width && Height == other.Height
+            && Orientation == other.Orientation && Bytes(Features).SequenceEqual(Bytes(other.Features));
+
+        public override int GetHashCode() => HashCode.Combine(Width, Height, Orientation);
+
+        private static ReadOnlySpan<byte> Bytes(in Features f) => MemoryMarshal.AsBytes(new ReadOnlySpan<Features>(in f));
     }
 
     private static void NoHand(ref HandInfo hand)

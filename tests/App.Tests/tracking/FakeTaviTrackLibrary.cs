@@ -21,6 +21,11 @@ internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary
 
     public bool WritesOcclusionBuffer { get; set; } = true;
 
+    /// <summary>The camera image numbers told before each processFrame.</summary>
+    public List<long> Sequences { get; } = [];
+
+    public void SetImageSequence(long sequence) => Sequences.Add(sequence);
+
     public int Count(string call) => Calls.Count(c => c == call || c.StartsWith(call + " ", StringComparison.Ordinal));
 
     public void Init(TaviSettings settings) => Calls.Add($"init {settings.platform},{settings.image_format}");

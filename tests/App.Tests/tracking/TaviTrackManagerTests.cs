@@ -39,13 +39,13 @@ public sealed class TaviTrackManagerTests
         {
             if (writes)
             {
-                ((Engine.Rgba32*)t.Library.MRFrameArray)[7] = new Engine.Rgba32(1, 2, 3);
+                ((Engine.Pixels.Rgba32*)t.Library.MRFrameArray)[7] = new Engine.Pixels.Rgba32(1, 2, 3);
             }
         };
         t.Frames(4);
 
         var texture = t.Manager!.Visualization_info.occlussion_rgb!;
-        Assert.Equal(writes ? new Engine.Rgba32(1, 2, 3) : default, texture.Pixels[7]);
+        Assert.Equal(writes ? new Engine.Pixels.Rgba32(1, 2, 3) : default, texture.Pixels[7]);
         Assert.Equal(writes, texture.Version > 0);
     }
 
@@ -95,6 +95,25 @@ public sealed class TaviTrackManagerTests
         // Portrait at start, then the desktop's landscape left on the first orientation check.
         Assert.Equal(3, s.orientation);
         Assert.Equal(2, t.Log.Count("orientation changed"));
+    }
+
+    [Fact]
+    public void EveryFrameTellsTheLibraryWhichCameraImageItHolds()
+    {
+        using var t = new TrackingScene();
+        t.Frames(3);
+        // From now on a new image only when one is pushed: the frames between show the last one again.
+        t.Camera!.Generator = null;
+        t.Frames(2);
+        t.Camera.Push(640, 480, new Engine.Pixels.Rgba32(1, 2, 3));
+        t.Frames(3);
+
+        var s = t.Library.Sequences;
+        Assert.Equal(t.Library.Count("processFrame"), s.Count);
+        Assert.All(s, n => Assert.True(n > 0));
+        var last = s[^6];
+        Assert.Equal([last, last, last, last + 1, last + 1, last + 1], s[^6..]);
+        Assert.Equal(s.Distinct().Count(), s.Count - 4);
     }
 
     [Fact]

@@ -33,6 +33,72 @@ public class InProcessLibraryTests
         }
     }
 
+    /// <summary>Answers again when allowed, the way the vision engine does.</summary>
+    private sealed class RepeatingEngine : ITrackingEngine, IImageOnlyEngine
+    {
+        public int Processed, Repeated;
+        public bool Holds = true;
+
+        public string Name => "Repeating";
+
+        public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+        {
+            Processed++;
+            hand.gesture_info.state = frame[0].R;
+        }
+
+        public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand)
+        {
+            Repeated += Holds ? 1 : 0;
+            return Holds;
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Theory]
+    // The camera's image numbers before each frame, and which frames the engine processes (P) or answers again (A).
+    [InlineData("1 1 1 2 2 3", "PAAPAP")]
+    [InlineData("0 0 0", "PPP")]
+    [InlineData("5 5 resize 5 5 buffer 5", "PAPAP")]
+    [InlineData("7 7 fails 7 7", "PAPA")]
+    public void AnImageShownAgainIsAnsweredAgainByAnEngineThatCan(string script, string expected)
+    {
+        var engine = new RepeatingEngine();
+        var lib = new InProcessTaviTrackLibrary(engine);
+        var hand = Pinned<HandInfo>.Of(HandInfo.CreateInitial());
+        var session = Pinned<Session>.Of(Session.CreateDefault());
+        var frame = new Pinned<Rgba32>(4);
+        lib.SetResolution(2, 2);
+        lib.SetFrameArray(frame.Address);
+        var seen = "";
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case "resize":
+                    lib.SetResolution(2, 2);
+                    continue;
+                case "buffer":
+                    lib.SetFrameArray(frame.Address);
+                    continue;
+                case "fails":
+                    engine.Holds = false;
+                    continue;
+            }
+
+            var (processed, repeated) = (engine.Processed, engine.Repeated);
+            lib.SetImageSequence(long.Parse(step, System.Globalization.CultureInfo.InvariantCulture));
+            lib.ProcessFrame(hand.Address, session.Address);
+            seen += engine.Processed > processed ? "P" : engine.Repeated > repeated ? "A" : "-";
+            engine.Holds = true;
+        }
+
+        Assert.Equal(expected, seen);
+    }
+
     private static (InProcessTaviTrackLibrary Lib, EchoEngine Engine, Pinned<HandInfo> Hand, Pinned<Session> Session, List<string> Log) Make()
     {
         var engine = new EchoEngine();

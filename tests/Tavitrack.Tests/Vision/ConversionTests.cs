@@ -90,7 +90,7 @@ public class ConversionTests
             File.WriteAllBytes(cached, damaged);
             File.WriteAllText(cached + ".sha256", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(damaged)));
 
-            using (var runner = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256, onnx => new OnnxRunner(onnx, 1)))
+            using (var runner = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256, onnx => new OnnxRunner(onnx, new OnnxThreading(1))))
             {
                 Assert.Contains("Identity", runner.OutputNames);
             }

@@ -45,8 +45,6 @@ public class VisionEngineTests
         var frame = Blank(kind, w, h);
         for (var i = 0; i < 2; i++)
         {
-            // A new image each time (the same one again would be answered without the models).
-            frame[0].A = (byte)i;
             engine.ProcessFrame(frame, w, h, ref session, ref hand);
             Assert.Equal((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
             Assert.Equal((int)HandSide.None, hand.gesture_info.hand_side);
@@ -242,57 +240,97 @@ public class VisionEngineTests
         Assert.True(strong < raw * 0.7, $"path {strong:F4} at 0.95 against {raw:F4} unsmoothed");
     }
 
-    [VideoModelFact]
-    public void ARepeatedImageRunsNoModelAndRepeatsNoTrigger()
+    /// <summary>The pointing photograph sliding right across a plain frame in 0.6 s after 0.6 s at rest, at 25 fps.</summary>
+    private static (Rgba32[][] Frames, int W, int H) SlidingHand()
     {
-        var file = RealHands.Video;
-        var (w, h) = RealHands.Probe(file);
-        var frames = RealHands.Frames(file).ToArray();
+        var file = Path.Combine(Path.GetTempPath(), $"sliding-hand-{Environment.ProcessId}.mkv");
+        try
+        {
+            TestData.Run(TestData.Ffmpeg, "-v", "error", "-y", "-f", "lavfi", "-i", "color=c=0xCABEB0:s=720x720:r=25:d=2",
+                "-loop", "1", "-framerate", "25", "-i", Path.Combine(RealHands.Folder, "pointing.jpg"), "-filter_complex",
+                "[1]scale=210:280,format=rgba[p];[0][p]overlay=x='60+324*clip((t-0.6)/0.6,0,1)':y=220:shortest=1:eval=frame,format=yuv444p",
+                "-t", "2", "-c:v", "ffv1", file);
+            var (w, h) = RealHands.Probe(file);
+            return (RealHands.Frames(file).ToArray(), w, h);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 
-        // Each image once, 25 a second; then as a 60 fps window shows them, each image two or three times.
-        var once = Run(frames.Select((f, i) => (f, i * 0.04)), out _);
-        var shown = Enumerable.Range(0, frames.Length * 60 / 25).Select(k => k * 25 / 60)
-            .Select((i, k) => (frames[i], i * 0.04 + (k > 0 && (k - 1) * 25 / 60 == i ? 0.02 : 0)));
-        var repeated = Run(shown, out var repeats);
+    [VideoModelFact]
+    public void AnImageShownAgainRunsNoModelAndRepeatsNoTrigger()
+    {
+        var (frames, w, h) = SlidingHand();
+        var once = Run(frames.Select((f, i) => (f, i, i * 0.04)), out _);
 
-        Assert.True(repeats > frames.Length / 2, $"{repeats} repeated images");
-        Assert.Contains(once, r => r.Trigger != (int)TaviGestureTrigger.NO_GESTURE);
-        // Every new image gets the answer it gets without repeats: the filters and gesture timing saw only new images.
-        Assert.Equal(once, repeated);
+        // As a 60 fps window shows a 25 fps camera: each image two or three times; a new one at the time it was taken.
+        var shown = Run(Enumerable.Range(0, frames.Length * 60 / 25).Select(k => k * 25 / 60)
+            .Select((i, k) => (frames[i], i, k > 0 && (k - 1) * 25 / 60 == i ? k / 60.0 : i * 0.04)), out var again);
 
-        List<(int Class, int Continuous, int Trigger, float X, float Y)> Run(IEnumerable<(Rgba32[] Frame, double Time)> input, out int repeatCount)
+        Assert.True(again > frames.Length, $"{again} images shown again");
+        Assert.Contains(once, r => r.Trigger == (int)TaviGestureTrigger.SWIPE_RIGHT);
+        // Every new image gets the answer it gets when none is shown twice: smoothing and gestures saw only new images.
+        Assert.Equal(once, shown);
+
+        List<(int Class, int Continuous, int Trigger, float X, float Y)> Run(IEnumerable<(Rgba32[] Frame, int Image, double Time)> input, out int shownAgain)
         {
             var t = 0.0;
             using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => t));
             var session = NewSession();
             var hand = HandInfo.CreateInitial();
             var results = new List<(int, int, int, float, float)>();
-            Rgba32[]? last = null;
+            var last = -1;
             var lastHand = hand;
-            repeatCount = 0;
-            foreach (var (frame, time) in input)
+            shownAgain = 0;
+            foreach (var (frame, image, time) in input)
             {
                 t = time;
                 var runs = engine.ModelRuns;
-                engine.ProcessFrame(frame, w, h, ref session, ref hand);
-                if (frame == last)
+                if (image == last)
                 {
-                    repeatCount++;
+                    shownAgain++;
+                    Assert.True(engine.TryAnswerAgain(w, h, session, ref hand));
                     Assert.Equal(runs, engine.ModelRuns);
                     Assert.Equal((int)TaviGestureTrigger.NO_GESTURE, hand.gesture_info.tavi_gesture_trigger);
                     lastHand.gesture_info.tavi_gesture_trigger = hand.gesture_info.tavi_gesture_trigger;
-                    Assert.True(Bytes(lastHand).SequenceEqual(Bytes(hand)), "a repeated image changed the answer");
+                    Assert.True(Bytes(lastHand).SequenceEqual(Bytes(hand)), "an image shown again changed the answer");
                     continue;
                 }
+                engine.ProcessFrame(frame, w, h, ref session, ref hand);
                 Assert.True(engine.ModelRuns > runs);
                 results.Add((hand.gesture_info.tavi_class, hand.gesture_info.tavi_gesture_continuous, hand.gesture_info.tavi_gesture_trigger,
                     hand.tracking_info.poi.x, hand.tracking_info.poi.y));
-                last = frame;
+                last = image;
                 lastHand = hand;
             }
             return results;
         }
 
         static byte[] Bytes(HandInfo hand) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<HandInfo>(in hand)).ToArray();
+    }
+
+    [VideoModelFact]
+    public void ChangedFeaturesOrSizeOrAFailedFrameAreNotAnsweredAgain()
+    {
+        var (frame, w, h) = VideoFrame(0);
+        using var engine = new VisionEngine(new VisionEngineOptions(Models.Paths, Clock: () => 0));
+        var session = NewSession();
+        var hand = HandInfo.CreateInitial();
+        Assert.False(engine.TryAnswerAgain(w, h, session, ref hand));
+        engine.ProcessFrame(frame, w, h, ref session, ref hand);
+        Assert.True(engine.TryAnswerAgain(w, h, session, ref hand));
+        Assert.False(engine.TryAnswerAgain(w, h + 2, session, ref hand));
+
+        var changed = session;
+        changed.enabled_features.contour = 0;
+        Assert.False(engine.TryAnswerAgain(w, h, changed, ref hand));
+        changed = session;
+        changed.orientation = 1;
+        Assert.False(engine.TryAnswerAgain(w, h, changed, ref hand));
+
+        engine.ProcessFrame(frame, w, h - 1, ref session, ref hand);
+        Assert.True(engine.TryAnswerAgain(w, h - 1, session, ref hand));
     }
 }
