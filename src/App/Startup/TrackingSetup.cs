@@ -197,7 +197,7 @@ internal sealed partial class TrackingSetup : IDisposable
 /// Real tracking that starts before its models are there: reports no hand until the vision engine is handed over,
 /// then passes every frame to it. The swap happens on the main thread, between frames.
 /// </summary>
-internal sealed class DeferredVisionEngine : ITrackingEngine
+internal sealed class DeferredVisionEngine : ITrackingEngine, IImageOnlyEngine
 {
     private ITrackingEngine? _vision;
 
@@ -219,6 +219,9 @@ internal sealed class DeferredVisionEngine : ITrackingEngine
 
         HandInfo.SetInitial(ref hand);
     }
+
+    public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand) =>
+        _vision is IImageOnlyEngine vision && vision.TryAnswerAgain(width, height, session, ref hand);
 
     public void Dispose() => _vision?.Dispose();
 }
