@@ -278,7 +278,6 @@ public class TaviTrackManager : TaviTrackBase
                 return;
             }
 
-
             occlusion.SetPixels(mr);
             occlusion.Apply();
         }
