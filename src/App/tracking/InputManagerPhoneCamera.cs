@@ -27,6 +27,7 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
     // The pixel count last reported as too small: a camera stuck at one small size is reported once, not 60 times a second.
     private int _tooSmallReported = -1;
     private long _imageSequence;
+    private long _copiedSequence;
 
     public override void Awake() => ForceApplicationPermissions();
 
@@ -123,6 +124,7 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         currentTaviTrackFrame.width = newWidth;
         currentTaviTrackFrame.height = newHeight;
         currentTaviTrackFrame.pixels = new Rgba32[newWidth * newHeight];
+        _copiedSequence = 0;
         var texture = new Texture2D(newWidth, newHeight, mipChain: true);
         texture.Apply();
         currentTaviTrackFrame.texture = texture;
@@ -167,9 +169,15 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         }
 
         currentTaviTrackFrame.imageSequence = _imageSequence;
-        image.CopyTo(pixels);
-        currentTaviTrackFrame.texture!.SetPixels(pixels);
-        currentTaviTrackFrame.texture.Apply();
+        // An image shown again is already in the frame and its texture: copying and uploading it would change nothing.
+        if (_copiedSequence != _imageSequence)
+        {
+            image.CopyTo(pixels);
+            currentTaviTrackFrame.texture!.SetPixels(pixels);
+            currentTaviTrackFrame.texture.Apply();
+            _copiedSequence = _imageSequence;
+        }
+
         currentTaviTrackFrame.orientation = Services.Device.DeviceOrientation;
         RaiseFrameUpdated(currentTaviTrackFrame);
     }

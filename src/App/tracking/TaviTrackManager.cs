@@ -16,6 +16,8 @@ public class TaviTrackManager : TaviTrackBase
     public const int TargetFrameRate = 60;
 
     private readonly ITaviTrackLibrary _library;
+    private long _copiedSequence;
+    private bool _imageAlreadyCopied;
     private readonly HashSet<string> _failedCalls = [];
 
     private HandInfoEntry[] hand_infos = [new HandInfoEntry()];
@@ -191,6 +193,7 @@ public class TaviTrackManager : TaviTrackBase
         }
 
         visualization_info.rgb_image = NewTexture();
+        _copiedSequence = 0;
         var frame = NewBuffer(width, height);
         Log.Info("Called setFrameArray with " + frame.Length);
         Register(frame, mr: false);
@@ -213,6 +216,7 @@ public class TaviTrackManager : TaviTrackBase
 
     public void InstantiateVisualisationInfo()
     {
+        _copiedSequence = 0;
         visualization_info.rgb_image = NewTexture();
         visualization_info.occlussion_rgb = NewTexture();
     }
@@ -235,10 +239,13 @@ public class TaviTrackManager : TaviTrackBase
             SetResolutionValues(frame.width, frame.height);
         }
 
-        if (frame.pixels is not null && framePixelColors is not null)
+        // A numbered image already copied is in the library's buffer and the texture as it stands.
+        _imageAlreadyCopied = fits && frame.imageSequence != 0 && frame.imageSequence == _copiedSequence;
+        if (frame.pixels is not null && framePixelColors is not null && !_imageAlreadyCopied)
         {
             var count = Math.Min(frame.pixels.Length, framePixelColors.Length);
             frame.pixels.AsSpan(0, count).CopyTo(framePixelColors);
+            _copiedSequence = frame.imageSequence;
         }
 
         _library.SetImageSequence(frame.imageSequence);
@@ -257,8 +264,12 @@ public class TaviTrackManager : TaviTrackBase
         var rgb = visualization_info.rgb_image!;
         if (frame.Length == rgb.Width * rgb.Height)
         {
-            rgb.SetPixels(frame);
-            rgb.Apply();
+            if (!_imageAlreadyCopied)
+            {
+                rgb.SetPixels(frame);
+                rgb.Apply();
+            }
+
             ProcessTaviTrack();
             OnTaviTrackFrameProcessed?.Invoke();
         }

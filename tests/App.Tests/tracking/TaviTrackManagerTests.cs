@@ -117,6 +117,28 @@ public sealed class TaviTrackManagerTests
     }
 
     [Fact]
+    public void AnImageShownAgainIsNeitherCopiedNorUploadedAgainAndANewOneIs()
+    {
+        using var t = new TrackingScene();
+        t.Frames(3);
+        t.Camera!.Generator = null;
+        t.Camera.Push(640, 480, new Engine.Pixels.Rgba32(1, 2, 3));
+        t.Frames(1);
+        var shown = t.Manager!.Visualization_info.rgb_image!;
+        var camera = t.Input!.currentTaviTrackFrame.texture!;
+        var (shownVersion, cameraVersion, calls) = (shown.Version, camera.Version, t.Library.Count("processFrame"));
+
+        // Still processed every frame, so the library can answer again; only the copies are left out.
+        t.Frames(3);
+        Assert.Equal((shownVersion, cameraVersion, calls + 3), (shown.Version, camera.Version, t.Library.Count("processFrame")));
+
+        t.Camera.Push(640, 480, new Engine.Pixels.Rgba32(4, 5, 6));
+        t.Frames(1);
+        Assert.Equal((shownVersion + 1, cameraVersion + 1), (shown.Version, camera.Version));
+        Assert.Equal(new Engine.Pixels.Rgba32(4, 5, 6), shown.Pixels[0]);
+    }
+
+    [Fact]
     public void ASizeChangeResizesOnceWithoutALibraryCallAndTheNextFrameRunsAtTheNewSize()
     {
         using var t = new TrackingScene();
