@@ -20,6 +20,7 @@ internal static class ConsoleLines
         "Simulated hand: playing the timeline ",
         "Fetching ",
         "Hand models ready",
+        "The hand models arrived",
         "Screenshot written to ",
         "Running headless until Ctrl+C",
     ];

@@ -217,7 +217,7 @@ internal sealed class DeferredVisionEngine : ITrackingEngine, IImageOnlyEngine
             return;
         }
 
-        HandInfo.SetInitial(ref hand);
+        HandInfo.SetNoHand(ref hand);
     }
 
     public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand) =>

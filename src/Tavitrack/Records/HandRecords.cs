@@ -105,7 +105,4 @@ public struct HandInfo
         hand.gesture_info.tavi_gesture_continuous = (int)TaviGestureContinuous.NO_GESTURE;
         hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
     }
-
-    /// <summary>The no-hand answer under its older name: the same as <see cref="SetNoHand"/>, not <see cref="CreateInitial"/>.</summary>
-    public static void SetInitial(ref HandInfo hand) => SetNoHand(ref hand);
 }

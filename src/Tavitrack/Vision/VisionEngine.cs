@@ -332,7 +332,7 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 
     private static void NoHand(ref HandInfo hand)
     {
-        HandInfo.SetInitial(ref hand);
+        HandInfo.SetNoHand(ref hand);
         hand.warning = (int)Warning.WARNING_HAND_NOT_FOUND;
     }
 
