@@ -32,7 +32,7 @@ internal sealed class ModelFetch : IDisposable
     private readonly FetcherFactory _fetcher;
     private readonly int _threads;
     private readonly CancellationTokenSource _cancel = new();
-    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly ConcurrentQueue<(bool Warning, string Text)> _lines = new();
     private Thread? _thread;
     private long _received;
     private long _shownTenths = -1;
@@ -70,7 +70,14 @@ internal sealed class ModelFetch : IDisposable
     {
         while (_lines.TryDequeue(out var line))
         {
-            _log.Info(line);
+            if (line.Warning)
+            {
+                _log.Warning(line.Text);
+            }
+            else
+            {
+                _log.Info(line.Text);
+            }
         }
 
         switch (Now)
@@ -146,7 +153,7 @@ internal sealed class ModelFetch : IDisposable
         {
             string? fetchError = null;
             var fetcher = new Remembering(_fetcher(bytes => Interlocked.Exchange(ref _received, bytes), _cancel.Token), e => fetchError = e);
-            var fetched = ModelStore.EnsureModels(_folder, _lines.Enqueue, fetcher, AppPaths.FetchCommand);
+            var fetched = ModelStore.EnsureModels(_folder, line => _lines.Enqueue((false, line)), fetcher, AppPaths.FetchCommand);
             if (_cancel.IsCancellationRequested)
             {
                 return;
@@ -159,7 +166,8 @@ internal sealed class ModelFetch : IDisposable
             }
 
             _loading = true;
-            var engine = VisionEngine.TryCreate(out var reason, _folder, clock: _clock, log: line => _lines.Enqueue(line),
+            // The engine's own lines (a frame that failed) are warnings, as when it starts with its models at hand.
+            var engine = VisionEngine.TryCreate(out var reason, _folder, clock: _clock, log: line => _lines.Enqueue((true, line)),
                 fetchCommand: AppPaths.FetchCommand, threads: _threads);
             if (_cancel.IsCancellationRequested)
             {
