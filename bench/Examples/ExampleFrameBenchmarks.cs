@@ -1,6 +1,5 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
-using Tavitrack;
 
 using Rgba32 = Engine.Pixels.Rgba32;
 

@@ -1,6 +1,5 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
-using Tavitrack;
 
 namespace Bench.Overlays;
 

@@ -1,7 +1,5 @@
 using App.Tests.Overlays;
 using Engine.Hosting;
-using Engine.Rendering;
-using Tavitrack;
 
 namespace Bench.Support;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tavitrack;
 using Tavitrack.Simulated;
 
 using Rgba32 = Tavitrack.Records.Rgba32;

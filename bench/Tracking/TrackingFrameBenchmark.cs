@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Cameras;
-using Tavitrack;
 using Tavitrack.Engines;
 
 using Rgba32 = Engine.Pixels.Rgba32;

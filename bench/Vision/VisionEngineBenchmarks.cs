@@ -1,6 +1,5 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
-using Tavitrack;
 using Tavitrack.Vision;
 
 using Rgba32 = Tavitrack.Records.Rgba32;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture = Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Hosting;
 using Engine.Software;
 using Raylib_cs;

@@ -1,5 +1,3 @@
-using Engine.Logging;
-
 namespace App.Startup;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>One line of the key help: the keys, and what they do; a line without keys is a heading.</summary>
 public readonly record struct KeyRow(string Keys, string Action)
 {

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Cameras;
-using Tavitrack;
 
 /// <summary>
 /// The keys people expect of a vision demo: F12 saves a screenshot to the pictures folder, Space pauses and resumes

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Rendering;
 
 /// <summary>A full-screen image effect on the camera: the finished frame in shades of grey.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>The grey of a pixel as the window's shaders compute it, so CPU and GPU images agree.</summary>
 internal static class Luminance
 {

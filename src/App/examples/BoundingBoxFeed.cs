@@ -1,6 +1,3 @@
-using Engine;
-using Tavitrack;
-
 /// <summary>
 /// Hands the overlay the bounding box of hand 0 on every rendered frame, after the frame's result is in, and hides
 /// the outline and labels while no hand is found, so a lost hand leaves no stale box on screen.

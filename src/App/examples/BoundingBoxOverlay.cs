@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Tavitrack;
 
 /// <summary>
 /// The hand's bounding box as a four-point outline with three labels (top-left corner, height, width), all in the

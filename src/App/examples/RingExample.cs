@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine;
 using Engine.Ui;
-using Tavitrack;
 
 /// <summary>
 /// Puts a ring on the finger between the two finger points while the hand is open and far enough from the camera;

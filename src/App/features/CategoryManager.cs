@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using TaviTrack.UI.Buttons;
 using static TaviTrack.UI.Buttons.UIIconBehavior;
 

@@ -1,4 +1,3 @@
-using Engine;
 using static TaviTrack.UI.Buttons.UIIconBehavior;
 
 /// <summary>The components an icon press may reach.</summary>

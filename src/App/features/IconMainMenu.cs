@@ -1,5 +1,3 @@
-using Engine;
-
 public delegate void OrientationChange();
 
 /// <summary>Tells the menu to lay itself out again: on the first frame, on each screen rotation and when enabled.</summary>

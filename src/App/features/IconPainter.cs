@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 
 /// <summary>
 /// Draws anti-aliased symbols into a square coverage mask from signed distance functions, in a 24-unit design grid

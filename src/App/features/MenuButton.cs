@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Ui;
 
 /// <summary>Opens and closes the icon menu, swapping it with the result overlay canvas.</summary>

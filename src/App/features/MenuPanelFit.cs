@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Ui;
 
 /// <summary>
 /// Keeps the menu panel as wide as the screen allows (up to a limit) and, once the categories are stacked, as tall as

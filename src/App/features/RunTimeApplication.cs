@@ -1,6 +1,3 @@
-using Engine;
-using Tavitrack;
-using TaviTrack.UI.Buttons;
 using static TaviTrack.UI.Buttons.UIIconBehavior;
 
 namespace TaviTrack.RunTime;

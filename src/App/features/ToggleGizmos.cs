@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>The press operations of the feature icons: each flips one display switch of the gizmo manager.</summary>
 public sealed class ToggleGizmos : Component
 {

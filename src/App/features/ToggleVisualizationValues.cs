@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>The press operation of the background icon.</summary>
 public sealed class ToggleVisualizationValues : Component
 {

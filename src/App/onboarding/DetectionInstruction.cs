@@ -1,5 +1,3 @@
-using Tavitrack;
-
 /// <summary>"Getting Started": the hand must be found for a net 30 frames.</summary>
 public sealed class DetectionInstruction : Instruction
 {

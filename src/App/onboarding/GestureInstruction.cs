@@ -1,6 +1,3 @@
-using Engine;
-using Tavitrack;
-
 /// <summary>"Performing Gestures": three sets each of click, grab-release and pick-drop.</summary>
 public sealed class GestureInstruction : Instruction
 {

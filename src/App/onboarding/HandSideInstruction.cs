@@ -1,5 +1,3 @@
-using Tavitrack;
-
 /// <summary>"Side of the Hand": 60 palm-side frames, then 60 back-side frames; they need not be consecutive.</summary>
 public sealed class HandSideInstruction : Instruction
 {

@@ -1,5 +1,3 @@
-using Engine;
-using Tavitrack;
 using TaviTrack.HowToUse;
 using TaviTrack.RunTime;
 

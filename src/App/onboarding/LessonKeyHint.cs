@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Ui;
-using Tavitrack;
 using TaviTrack.HowToUse;
 
 /// <summary>

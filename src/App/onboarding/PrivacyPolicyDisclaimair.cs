@@ -1,5 +1,3 @@
-using Engine;
-
 namespace TaviTrack.TermsAndServices;
 
 /// <summary>Shows the consent canvas until the user approves, and remembers the approval under "Policy".</summary>

@@ -1,5 +1,3 @@
-using Tavitrack;
-
 /// <summary>One set of a gesture stage: the triggers in the order they are asked for, with one line each.</summary>
 public sealed class TriggerGestureToPerformInstruction(
     List<TaviGestureTrigger> triggerGestures, List<string> howToPerformTriggerDescription)

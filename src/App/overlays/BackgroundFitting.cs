@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavitrack;
 
 /// <summary>
 /// The cover fit of the camera image, as pure functions of the orientation code and the sizes.

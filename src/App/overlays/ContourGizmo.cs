@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Tavitrack;
 
 /// <summary>The outline of the hand as one line of 200 mapped points.</summary>
 public sealed class ContourGizmo : Component

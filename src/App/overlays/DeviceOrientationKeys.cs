@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>
 /// A desktop cannot be turned, so the number keys stand in for turning the phone: 1 portrait, 2 upside down,
 /// 3 landscape left (the desktop's own), 4 landscape right, 5 face up, 6 face down, 0 unknown.

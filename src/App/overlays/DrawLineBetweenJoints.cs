@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Rendering;
 
 /// <summary>One bone line through a fixed list of joints, drawn after the joints moved this frame.</summary>

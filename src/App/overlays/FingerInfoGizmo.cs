@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Tavitrack;
 
 /// <summary>A sphere on each side of a finger; the ring try-on sits on these two points.</summary>
 public sealed class FingerInfoGizmo : Component

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Tavitrack;
 
 /// <summary>The trigger half of the gizmo manager: which reported triggers pop up, and the pool of pop-ups.</summary>
 public sealed partial class GizmoManager

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Ui;
-using Tavitrack;
 
 /// <summary>
 /// Turns the latest hand result into the information panels, starts the trigger pop-ups and the measurement

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tavitrack;
 
 /// <summary>The panel texts, one cached string per code, so a frame that repeats a result builds no string.</summary>
 internal static class GizmoTexts

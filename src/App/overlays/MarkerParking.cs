@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 
 /// <summary>
 /// Where a scene marker with nothing to show waits, and the rule that goes with it: a parked marker is not drawn.

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Tavitrack;
 
 /// <summary>
 /// Moves and turns the 21 joints of the loaded skeleton model to the library's skeleton, fades them with its

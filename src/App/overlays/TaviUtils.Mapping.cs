@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Rendering;
-using Tavitrack;
 
 /// <summary>
 /// The mapping half of <see cref="TaviUtils"/>: normalised image positions into the scene or onto the screen,

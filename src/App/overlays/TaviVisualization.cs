@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
 
 /// <summary>The live camera image as a textured quad before the scene camera, turned and fitted on every processed frame.</summary>

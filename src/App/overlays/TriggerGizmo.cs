@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine;
 using Engine.Ui;
-using Tavitrack;
 
 /// <summary>One trigger pop-up: a coloured word that grows and fades on the fixed steps, then returns to the pool.</summary>
 public class TriggerGizmo : Component

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Tavitrack;
 
 /// <summary>A sphere on each side of the wrist.</summary>
 public sealed class WristInfoGizmo : Component

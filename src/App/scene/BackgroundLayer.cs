@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Rendering;
 
 /// <summary>The camera image behind everything: "TaviVisualization" and the template of its textured quad.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using App.Cli;
-using Engine;
 using Engine.Ui;
 using TaviTrack.TermsAndServices;
 using static OnboardingLayout;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Ui;
 
 /// <summary>Colours, sizes and small layout helpers shared by the onboarding canvases.</summary>

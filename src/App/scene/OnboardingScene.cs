@@ -1,4 +1,3 @@
-using Engine;
 using TaviTrack.HowToUse;
 using TaviTrack.RunTime;
 using TaviTrack.TermsAndServices;

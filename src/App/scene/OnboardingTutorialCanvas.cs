@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Ui;
 using TaviTrack.HowToUse;
 using static OnboardingLayout;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Tavitrack;
 using Tavitrack.Simulated;
 
 /// <summary>

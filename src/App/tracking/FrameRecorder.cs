@@ -1,7 +1,5 @@
 using System.Buffers;
 using System.Text.Json;
-using Engine;
-using Tavitrack;
 
 /// <summary>
 /// Writes one JSON line per processed frame: frame number, scene time, size, orientation, the duration of the

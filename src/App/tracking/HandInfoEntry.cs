@@ -1,5 +1,3 @@
-using Tavitrack;
-
 /// <summary>The application's holder of one hand's result; the library overwrites <see cref="hand_info"/> each frame.</summary>
 public sealed class HandInfoEntry
 {

@@ -1,6 +1,3 @@
-using Engine;
-using Tavitrack;
-
 /// <summary>
 /// Declares the input events and the operations every input offers. The events are static so the tracking
 /// manager can subscribe at its creation, before any input has started.

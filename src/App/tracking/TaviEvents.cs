@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Ui;
-using Tavitrack;
 
 /// <summary>Slides status messages in, and tells the user once per battery-saving period that it is on.</summary>
 public class TaviEvents : Component

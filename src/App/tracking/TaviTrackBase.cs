@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>The operations every tracking manager offers, in their fixed slot order.</summary>
 public abstract class TaviTrackBase : Component
 {

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Engine;
 using Engine.Rendering;
 using Engine.Ui;
-using Tavitrack;
 
 /// <summary>
 /// Owns the tracking session: the one-hand result, the session record, the two buffers registered with the

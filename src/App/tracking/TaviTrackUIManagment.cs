@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Ui;
 
 /// <summary>Keeps the statistics panel's frame-rate and processing-time labels current.</summary>

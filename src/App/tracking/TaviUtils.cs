@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>
 /// Single-instance utility: this half tracks the device orientation that goes into the session.
 /// Partial so the screen-mapping half can live with the overlays.

@@ -1,5 +1,4 @@
 using App.Startup;
-using Engine;
 using TaviTrack.TermsAndServices;
 
 /// <summary>

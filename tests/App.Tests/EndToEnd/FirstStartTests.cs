@@ -1,5 +1,3 @@
-using Engine;
-using Tavitrack;
 using Tavitrack.Simulated;
 
 namespace App.Tests.EndToEnd;

@@ -2,7 +2,6 @@ using App.Startup;
 using Engine;
 using Engine.Cameras;
 using Engine.Hosting;
-using Tavitrack;
 using Tavitrack.Simulated;
 
 namespace App.Tests.EndToEnd;

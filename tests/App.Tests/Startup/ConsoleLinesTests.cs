@@ -1,5 +1,4 @@
 using App.Startup;
-using Engine.Logging;
 
 namespace App.Tests.Startup;
 

@@ -2,7 +2,6 @@ using App.Startup;
 using App.Tests.Tracking;
 using Engine;
 using Engine.Cameras;
-using Tavitrack;
 
 namespace App.Tests.Startup;
 

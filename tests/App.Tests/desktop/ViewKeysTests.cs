@@ -1,9 +1,7 @@
 using App.Tests.EndToEnd;
-using Engine;
 using Engine.Cameras;
 using Engine.Software;
 using Engine.Ui;
-using Tavitrack;
 using Tavitrack.Simulated;
 
 namespace App.Tests.Desktop;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using App.Tests.Overlays;
-using Engine;
 using Engine.Rendering;
-using Tavitrack;
 
 namespace App.Tests.Examples;
 

@@ -1,4 +1,3 @@
-using App.Startup;
 using App.Tests.Overlays;
 using Engine.Rendering;
 using TaviTrack.UI.Buttons;

@@ -1,5 +1,4 @@
 using App.Tests.EndToEnd;
-using Engine;
 using Engine.Rendering;
 using Engine.Software;
 using Tavitrack.Simulated;

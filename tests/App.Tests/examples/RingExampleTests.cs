@@ -3,7 +3,6 @@ using App.Tests.Overlays;
 using Engine;
 using Engine.Rendering;
 using Engine.Ui;
-using Tavitrack;
 
 namespace App.Tests.Examples;
 

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Rendering;
 using Engine.Ui;
 using TaviTrack.UI.Buttons;
 using static TaviTrack.UI.Buttons.UIIconBehavior;

@@ -1,5 +1,3 @@
-using Engine;
-using TaviTrack.UI.Buttons;
 using static TaviTrack.UI.Buttons.UIIconBehavior;
 
 namespace App.Tests.FeatureSelection;

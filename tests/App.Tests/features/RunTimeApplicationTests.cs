@@ -1,5 +1,3 @@
-using Engine;
-using Tavitrack;
 using TaviTrack.RunTime;
 using static TaviTrack.UI.Buttons.UIIconBehavior;
 

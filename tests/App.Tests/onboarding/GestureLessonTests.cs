@@ -1,5 +1,3 @@
-using Tavitrack;
-
 namespace App.Tests.Onboarding;
 
 [Collection(TutorialFixture.Collection)]

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace App.Tests.Onboarding;
 
 [Collection(TutorialFixture.Collection)]

@@ -1,9 +1,7 @@
 using App.Startup;
 using Engine;
 using Engine.Ui;
-using Tavitrack;
 using Tavitrack.Engines;
-using TaviTrack.TermsAndServices;
 
 namespace App.Tests.Onboarding;
 

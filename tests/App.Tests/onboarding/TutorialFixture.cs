@@ -1,7 +1,6 @@
 using App.Startup;
 using Engine;
 using Engine.Ui;
-using Tavitrack;
 using Tavitrack.Engines;
 using TaviTrack.HowToUse;
 using TaviTrack.TermsAndServices;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Tavitrack;
 
 namespace App.Tests.Overlays;
 

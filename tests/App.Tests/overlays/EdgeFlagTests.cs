@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Ui;
-using Tavitrack;
 
 namespace App.Tests.Overlays;
 

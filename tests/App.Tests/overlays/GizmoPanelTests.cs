@@ -1,6 +1,3 @@
-using Engine;
-using Tavitrack;
-
 namespace App.Tests.Overlays;
 
 [Collection(OverlayCollection.Name)]

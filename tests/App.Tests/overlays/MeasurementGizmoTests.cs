@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavitrack;
 
 namespace App.Tests.Overlays;
 

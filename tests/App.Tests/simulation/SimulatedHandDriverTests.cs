@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.Cameras;
 using Engine.Ui;
-using Tavitrack;
 using Tavitrack.Simulated;
 
 namespace App.Tests.Simulation;

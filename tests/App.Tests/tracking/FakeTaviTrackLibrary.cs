@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Tavitrack;
 
 namespace App.Tests.Tracking;
 

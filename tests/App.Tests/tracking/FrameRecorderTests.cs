@@ -2,7 +2,6 @@ using System.Text.Json;
 using App.Startup;
 using Engine;
 using Engine.Cameras;
-using Tavitrack;
 
 namespace App.Tests.Tracking;
 

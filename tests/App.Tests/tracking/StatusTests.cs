@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Ui;
-using Tavitrack;
 
 namespace App.Tests.Tracking;
 

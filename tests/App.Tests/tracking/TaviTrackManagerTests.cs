@@ -1,5 +1,4 @@
 using Engine;
-using Tavitrack;
 
 namespace App.Tests.Tracking;
 

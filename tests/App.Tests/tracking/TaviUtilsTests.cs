@@ -1,5 +1,3 @@
-using Engine;
-
 namespace App.Tests.Tracking;
 
 public sealed class TaviUtilsTests
