@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using App.Cli;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
+using Tavitrack.Vision.Pipeline;
 
 namespace App.Startup;
 

@@ -1,5 +1,5 @@
 using Engine.Cameras;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
 
 namespace App.Startup;
 
