@@ -2,7 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using App.Cli;
 using Tavitrack.Engines;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
+using Tavitrack.Vision.Pipeline;
 
 /// <summary>Makes the fetcher that brings the hand models; tests point npm at a registry of their own.</summary>
 internal delegate IPackageFetcher FetcherFactory(Action<long> received, CancellationToken cancel);

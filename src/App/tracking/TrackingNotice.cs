@@ -1,6 +1,6 @@
 using App.Cli;
 using Engine.Cameras;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
 
 /// <summary>
 /// The engine notice's sentence: what runs, on which camera, and why, as the start-up decided and the frames since
