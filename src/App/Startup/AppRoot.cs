@@ -149,7 +149,7 @@ internal static class AppRoot
     };
 
     /// <summary>The headless host or the window; the window throws <see cref="WindowUnavailableException"/> when it cannot open.</summary>
-    public static GameHost CreateHost(AppConfig config, EngineServices services, Action<WindowUnavailableException>? cannotOpen = null)
+    private static GameHost CreateHost(AppConfig config, EngineServices services, Action<WindowUnavailableException>? cannotOpen = null)
     {
         var options = new HostOptions
         {

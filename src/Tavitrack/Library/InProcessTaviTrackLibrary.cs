@@ -28,8 +28,6 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibra
     /// <summary>No engine of ours writes an occlusion image.</summary>
     public bool WritesOcclusionBuffer => false;
 
-    public bool IsInitialized { get; private set; }
-
     public bool IsStopped { get; private set; }
 
     public TaviSettings Settings { get; private set; }
@@ -45,7 +43,6 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibra
     public void Init(TaviSettings settings)
     {
         Settings = settings;
-        IsInitialized = true;
         IsStopped = false;
     }
 
