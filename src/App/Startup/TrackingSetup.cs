@@ -7,8 +7,8 @@ namespace App.Startup;
 
 /// <summary>
 /// Which tracking library and engine run, as the command line and the cameras on offer decide (--engine names the
-/// choice), and what follows them while the app runs: the model fetch and the engine notice. Owns the library and
-/// the fetch: disposing stops the fetch and closes the models or the native handle.
+/// choice), and it makes what follows them while the app runs (the model fetch, the engine notice), whose work lives
+/// in tracking/. Owns the library and the fetch: disposing stops the fetch and closes the models or the native handle.
 /// </summary>
 internal sealed class TrackingSetup : IDisposable
 {
