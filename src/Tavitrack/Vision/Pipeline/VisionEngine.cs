@@ -167,7 +167,7 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 
         var features = session.enabled_features;
         var lite = features.fast_mode != 0;
-        var turns = ImageSampling.QuarterTurns(session.orientation);
+        var turns = HandReport.QuarterTurns(session.orientation);
         if (lite != _lite || turns != _turns || width != _width || height != _height)
         {
             Lose();
