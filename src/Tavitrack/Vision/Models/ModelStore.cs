@@ -94,7 +94,7 @@ public static class ModelStore
         return File.Exists(path) && HashMatches(path, model.Sha256);
     }
 
-    public static bool HashMatches(string path, string sha256)
+    internal static bool HashMatches(string path, string sha256)
     {
         using var s = File.OpenRead(path);
         return Convert.ToHexStringLower(SHA256.HashData(s)) == sha256;

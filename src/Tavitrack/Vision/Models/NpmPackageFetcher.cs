@@ -13,7 +13,7 @@ public sealed class NpmPackageFetcher : IPackageFetcher
     /// <summary>The program the application looks up on PATH and passes in.</summary>
     public const string ProgramName = "npm";
 
-    public static readonly TimeSpan DefaultNoProgressLimit = TimeSpan.FromSeconds(20);
+    internal static readonly TimeSpan DefaultNoProgressLimit = TimeSpan.FromSeconds(20);
 
     private readonly string? _npm;
     private readonly Action<long>? _received;
@@ -36,7 +36,7 @@ public sealed class NpmPackageFetcher : IPackageFetcher
         _environment = environment;
     }
 
-    public TimeSpan NoProgressLimit { get; }
+    internal TimeSpan NoProgressLimit { get; }
 
     public string Fetch(string workFolder, string packageSpec)
     {

@@ -13,7 +13,7 @@ namespace Tavitrack.Vision.Pipeline;
 /// <param name="Threads">threads one model run may use; 0 is <see cref="VisionEngine.DefaultThreads"/></param>
 /// <param name="Clock">seconds, monotonic; drives the smoothing and the gesture timing (tests and videos step it)</param>
 /// <param name="Log">receives the one line that says why a frame failed</param>
-public sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Func<double>? Clock = null, Action<string>? Log = null);
+internal sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Func<double>? Clock = null, Action<string>? Log = null);
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
@@ -54,14 +54,14 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
     public string Name => "Vision";
 
     /// <summary>Frames since start in which the detector ran; tests and benchmarks read it.</summary>
-    public int DetectorRuns { get; private set; }
+    internal int DetectorRuns { get; private set; }
 
     /// <summary>Model inferences since start, detector and landmarks; tests read it.</summary>
-    public int ModelRuns { get; private set; }
+    internal int ModelRuns { get; private set; }
 
     /// <summary>Loads (converting on first use) the full models; the lite ones are loaded when fast mode first asks.</summary>
     /// <exception cref="InvalidDataException">a model file is damaged or does not match its hash</exception>
-    public VisionEngine(VisionEngineOptions options)
+    internal VisionEngine(VisionEngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
