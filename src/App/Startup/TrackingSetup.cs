@@ -12,10 +12,11 @@ namespace App.Startup;
 /// </summary>
 internal sealed class TrackingSetup : IDisposable
 {
-    private TrackingSetup(ITaviTrackLibrary library, SimulatedHand? hand, ModelFetch? fetch, TrackingNotice notice)
+    private TrackingSetup(ITaviTrackLibrary library, SimulatedHand? hand, SimulatedHand? secondHand, ModelFetch? fetch, TrackingNotice notice)
     {
         Library = library;
         Hand = hand;
+        SecondHand = secondHand;
         Fetch = fetch;
         Notice = notice;
     }
@@ -24,6 +25,9 @@ internal sealed class TrackingSetup : IDisposable
 
     /// <summary>The simulated hand when it is in the scene (on the synthetic camera, or with --engine sim); else null.</summary>
     public SimulatedHand? Hand { get; }
+
+    /// <summary>The second simulated hand, out of view until the demo, a timeline or its key brings it in; null with <see cref="Hand"/>.</summary>
+    public SimulatedHand? SecondHand { get; }
 
     /// <summary>Brings the hand models in the background when real tracking has none yet; else null.</summary>
     public ModelFetch? Fetch { get; }
@@ -45,11 +49,12 @@ internal sealed class TrackingSetup : IDisposable
 
         var synthetic = TrackingNotice.SyntheticCameraFirst(cameras);
         var engine = Resolve(config.Engine, synthetic);
-        SimulatedHand? hand = null;
+        SimulatedHand? hand = null, second = null;
         if (synthetic || engine == EngineNames.Simulated)
         {
             hand = new SimulatedHand();
-            cameras.SyntheticPainter = SyntheticHandPainter.For(hand);
+            second = new SimulatedHand { Pose = HandPose.SecondHidden };
+            cameras.SyntheticPainter = SyntheticHandPainter.For(hand, second);
         }
 
         string? visionFailure = null;
@@ -57,10 +62,10 @@ internal sealed class TrackingSetup : IDisposable
         var library = TaviTrackLibraryFactory.Create(
             config.LibraryPath,
             () => CreateEngine(engine, hand ?? new SimulatedHand(), () => ModelFetch.StartVision(config, log, clock, fetcher, out fetch), log,
-                reason => visionFailure = reason),
+                reason => visionFailure = reason, second),
             line => log.Info(line),
             warn: line => log.Warning(line));
-        return new TrackingSetup(library, hand, fetch, new TrackingNotice(library, engine, visionFailure, cameras, fetch));
+        return new TrackingSetup(library, hand, second, fetch, new TrackingNotice(library, engine, visionFailure, cameras, fetch));
     }
 
     /// <summary>Auto means the simulated hand when the synthetic camera is the one in use, real tracking otherwise.</summary>
@@ -71,8 +76,9 @@ internal sealed class TrackingSetup : IDisposable
     /// Makes the engine; real tracking that cannot start (no models, or none given) reports no hand, with one line
     /// saying why and how to see the simulated hand instead.
     /// </summary>
+    /// <param name="second">the second simulated hand; a hidden one when left out</param>
     public static ITrackingEngine CreateEngine(string resolved, SimulatedHand hand, Func<ITrackingEngine>? vision, ILog log,
-        Action<string>? visionFailed = null)
+        Action<string>? visionFailed = null, SimulatedHand? second = null)
     {
         ArgumentNullException.ThrowIfNull(hand);
         ArgumentNullException.ThrowIfNull(log);
@@ -97,7 +103,7 @@ internal sealed class TrackingSetup : IDisposable
                 visionFailed?.Invoke("it is not available");
                 return new NoHandEngine();
             default:
-                return new SimulatedEngine(hand);
+                return new SimulatedEngine(hand, second);
         }
     }
 

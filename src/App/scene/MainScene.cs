@@ -20,7 +20,7 @@ public static class MainScene
         if (tracking.Hand is { } hand)
         {
             var timeline = config.TimelinePath is { } path ? SimulationScene.LoadTimeline(path, scene.Log) : null;
-            SimulationScene.Build(scene, hand, timeline);
+            SimulationScene.Build(scene, hand, timeline, tracking.SecondHand);
             tracking.Notice.Timeline = timeline is null ? null : config.TimelinePath;
         }
 

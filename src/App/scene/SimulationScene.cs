@@ -1,7 +1,7 @@
 using Engine.Files;
 using Tavitrack.Simulated;
 
-/// <summary>The simulated hand in the scene: the driver that moves it, by the built-in demo or a timeline file.</summary>
+/// <summary>The simulated hands in the scene: the driver that moves them, by the built-in demo or a timeline file.</summary>
 public static class SimulationScene
 {
     public const string DriverObjectName = "SimulatedHand";
@@ -14,11 +14,12 @@ public static class SimulationScene
     }
 
     /// <param name="timeline">the timeline to play, already loaded; null plays the built-in demo</param>
-    public static SimulatedHandDriver Build(Scene scene, SimulatedHand hand, HandTimeline? timeline)
+    /// <param name="second">the second hand, which the timeline's second-hand lines and its key move</param>
+    public static SimulatedHandDriver Build(Scene scene, SimulatedHand hand, HandTimeline? timeline, SimulatedHand? second = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hand);
-        return scene.CreateObject(DriverObjectName).AddComponent(new SimulatedHandDriver(hand, timeline));
+        return scene.CreateObject(DriverObjectName).AddComponent(new SimulatedHandDriver(hand, timeline, second));
     }
 
     /// <summary>Far above any timeline a person writes; a larger file, or a device such as /dev/zero, is refused unread.</summary>

@@ -6,6 +6,7 @@ using Tavitrack.Simulated;
 /// over the image or by pressing one of its keys. The hand follows the pointer only where no control has it, so a
 /// press on a button or a drag of a slider leaves the hand where it was; the wheel brings it nearer or farther,
 /// keys set the continuous gestures, fire each trigger, turn the palm, swap hands and toggle the battery-saving flag.
+/// A key brings a second hand in beside the first and takes it away again; it stays where it came in.
 /// </summary>
 public sealed class SimulatedHandDriver : Component
 {
@@ -22,9 +23,13 @@ public sealed class SimulatedHandDriver : Component
         new("T", "palm or back of the hand to the camera"),
         new("L", "left or right hand"),
         new("B", "battery saving on or off"),
+        new("S", "a second hand: bring it in or take it away"),
     ];
 
     public const Key TurnKey = Key.T;
+
+    /// <summary>Brings the second hand in, or takes it away.</summary>
+    public const Key SecondHandKey = Key.S;
 
     private const float GestureSeconds = 0.12f;
     private const float WheelStep = 0.08f;
@@ -66,14 +71,18 @@ public sealed class SimulatedHandDriver : Component
     {
     }
 
-    public SimulatedHandDriver(SimulatedHand hand, HandTimeline? demo = null)
+    /// <param name="second">the second hand, which the timeline's second-hand lines and <see cref="SecondHandKey"/> move</param>
+    public SimulatedHandDriver(SimulatedHand hand, HandTimeline? demo = null, SimulatedHand? second = null)
     {
         ArgumentNullException.ThrowIfNull(hand);
         Hand = hand;
-        _demo = new TimelinePlayer(demo ?? HandTimeline.BuiltInDemo(), hand);
+        SecondHand = second ?? new SimulatedHand { Pose = HandPose.SecondHidden };
+        _demo = new TimelinePlayer(demo ?? HandTimeline.BuiltInDemo(), hand, second: SecondHand);
     }
 
     public SimulatedHand Hand { get; }
+
+    public SimulatedHand SecondHand { get; }
 
     /// <summary>False while the demo plays; true from the first mouse move or key press on.</summary>
     public bool IsLive { get; private set; }
@@ -156,7 +165,7 @@ public sealed class SimulatedHandDriver : Component
             }
         }
 
-        return input.KeyPressed(TurnKey) || input.KeyPressed(Key.L) || input.KeyPressed(Key.B)
+        return input.KeyPressed(TurnKey) || input.KeyPressed(Key.L) || input.KeyPressed(Key.B) || input.KeyPressed(SecondHandKey)
             || input.KeyDown(Key.Q) || input.KeyDown(Key.E) || (free && input.MouseWheel != 0);
     }
 
@@ -168,6 +177,10 @@ public sealed class SimulatedHandDriver : Component
         _pose = Hand.Pose;
         _pose.Hidden = false;
         _target = _pose;
+
+        // The demo's second hand leaves with the demo; the key brings one back.
+        SecondHand.Pose = HandPose.SecondHidden;
+        SecondHand.ClearTriggers();
         Log.Info(_followsMouse ? "Simulated hand: following the mouse" : "Simulated hand: following the keys");
     }
 
@@ -208,6 +221,11 @@ public sealed class SimulatedHandDriver : Component
             Hand.SaveBattery = !Hand.SaveBattery;
         }
 
+        if (input.KeyPressed(SecondHandKey))
+        {
+            SecondHand.Pose = SecondHand.Pose.Hidden ? BesideFirst(_pose) : HandPose.SecondHidden;
+        }
+
         if (input.KeyDown(Key.Q))
         {
             _target.Rotation += TurnRadiansPerSecond * dt;
@@ -235,4 +253,14 @@ public sealed class SimulatedHandDriver : Component
         _target.Y = _pose.Y;
         Hand.Pose = _pose;
     }
+
+    /// <summary>The second hand as it comes in: open, the other hand than the first, at its height, on the other half of the image.</summary>
+    internal static HandPose BesideFirst(in HandPose first) => HandPose.SecondDefault with
+    {
+        X = first.X <= 0.5f ? 0.75f : 0.25f,
+        Y = first.Y,
+        Distance = first.Distance,
+        IsRight = !first.IsRight,
+        Tilt = first.Tilt,
+    };
 }

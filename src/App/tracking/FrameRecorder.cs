@@ -3,7 +3,8 @@ using System.Text.Json;
 
 /// <summary>
 /// Writes one JSON line per processed frame: frame number, scene time, size, orientation, the duration of the
-/// library call, the statistics, the session and the whole hand result under the record field names.
+/// library call, the statistics, the session and the whole hand result under the record field names: entry 0 as
+/// <c>hand_info</c>, and every entry, entry 0 first, in the array <c>hand_infos</c>.
 /// Vectors are written as [x, y, z]. Each line is flushed, so a run that ends abruptly keeps every frame.
 /// </summary>
 public sealed class FrameRecorder : Component, IDisposable
@@ -99,8 +100,16 @@ public sealed class FrameRecorder : Component, IDisposable
         w.WriteNumber("Processing_time", manager.Processing_time);
         w.WritePropertyName("session");
         WriteSession(w, session);
+        var entries = manager.Hand_infos;
         w.WritePropertyName("hand_info");
-        WriteHandInfo(w, in manager.Hand_infos[0].hand_info);
+        WriteHandInfo(w, in entries[0].hand_info);
+        w.WriteStartArray("hand_infos");
+        foreach (var entry in entries)
+        {
+            WriteHandInfo(w, in entry.hand_info);
+        }
+
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

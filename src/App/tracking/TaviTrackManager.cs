@@ -5,21 +5,31 @@ using Engine.Rendering;
 using Engine.Ui;
 
 /// <summary>
-/// Owns the tracking session: the one-hand result, the session record, the two buffers registered with the
+/// Owns the tracking session: the hand results, the session record, the two buffers registered with the
 /// library and the display textures. Hands every announced camera frame to the library and keeps the statistics.
+/// Entry 0 is the hand the six entry points describe; with two hands on and a library that reports several, entry 1
+/// is the second hand, else it holds no hand.
 /// </summary>
 public class TaviTrackManager : TaviTrackBase
 {
     public const int MinimumFramePixels = 256;
     public const int TargetFrameRate = 60;
 
+    /// <summary>The entries of <see cref="Hand_infos"/>: the hand of the six entry points and a second one.</summary>
+    public const int MaxHands = 2;
+
     private readonly ITaviTrackLibrary _library;
     private readonly ILibraryShortcuts? _shortcuts;
+    private readonly ILibraryHands? _hands;
+
+    // The records cross to the library side by side and in place, as a native one reads them.
+    private readonly HandInfo[] _handsBuffer = GC.AllocateArray<HandInfo>(MaxHands, pinned: true);
+    private bool _twoHands = true;
     private readonly HandledImage _copied = new();
     private bool _imageAlreadyCopied;
     private readonly HashSet<string> _failedCalls = [];
 
-    private HandInfoEntry[] hand_infos = [new HandInfoEntry()];
+    private HandInfoEntry[] hand_infos = NewHandInfos();
     private readonly VisualizationInfo visualization_info = new();
     private Session tavitrack_session;
     private int _width;
@@ -39,6 +49,7 @@ public class TaviTrackManager : TaviTrackBase
         ArgumentNullException.ThrowIfNull(library);
         _library = library;
         _shortcuts = library as ILibraryShortcuts;
+        _hands = library as ILibraryHands;
     }
 
     public static TaviTrackManager? Instance { get; private set; }
@@ -51,6 +62,12 @@ public class TaviTrackManager : TaviTrackBase
     public static event Action<int, int>? OnSkeleton3dActive;
 
     public HandInfoEntry[] Hand_infos => hand_infos;
+
+    /// <summary>True while the second entry is tracked: two hands are asked for, and the library reports several.</summary>
+    public bool TracksTwoHands => _twoHands && _hands is { SeveralHands: true };
+
+    /// <summary>True when the library can report a second hand at all.</summary>
+    public bool LibraryTracksSeveralHands => _hands is { SeveralHands: true };
 
     public VisualizationInfo Visualization_info => visualization_info;
 
@@ -176,7 +193,9 @@ public class TaviTrackManager : TaviTrackBase
         tavitrack_session.enabled_features = default;
     }
 
-    public void InstantiateHandInfos() => hand_infos = [new HandInfoEntry()];
+    public void InstantiateHandInfos() => hand_infos = NewHandInfos();
+
+    private static HandInfoEntry[] NewHandInfos() => [.. Enumerable.Range(0, MaxHands).Select(_ => new HandInfoEntry())];
 
     public override void SetResolutionValues(int width, int height)
     {
@@ -326,6 +345,12 @@ public class TaviTrackManager : TaviTrackBase
 
     public unsafe void ProcessFrame()
     {
+        if (TracksTwoHands)
+        {
+            ProcessFrameHands();
+            return;
+        }
+
         try
         {
             fixed (HandInfo* hand = &hand_infos[0].hand_info)
@@ -337,6 +362,43 @@ public class TaviTrackManager : TaviTrackBase
         catch (Exception e)
         {
             LibraryFailed("processFrame", e);
+        }
+    }
+
+    /// <summary>All entries in one call; those the library did not write hold no hand.</summary>
+    private unsafe void ProcessFrameHands()
+    {
+        var count = 0;
+        var entries = Math.Min(hand_infos.Length, MaxHands);
+        for (var i = 0; i < entries; i++)
+        {
+            _handsBuffer[i] = hand_infos[i].hand_info;
+        }
+
+        try
+        {
+            fixed (HandInfo* hands = _handsBuffer)
+            fixed (Session* session = &tavitrack_session)
+            {
+                count = Math.Clamp(_hands!.ProcessFrameHands((nint)hands, entries, (nint)session), 0, entries);
+            }
+        }
+        catch (Exception e)
+        {
+            LibraryFailed("processFrameHands", e);
+            return;
+        }
+
+        for (var i = 0; i < entries; i++)
+        {
+            if (i < count)
+            {
+                hand_infos[i].hand_info = _handsBuffer[i];
+            }
+            else
+            {
+                HandInfo.SetNoHand(ref hand_infos[i].hand_info);
+            }
         }
     }
 
@@ -407,6 +469,21 @@ public class TaviTrackManager : TaviTrackBase
     public void ShouldRunFingerInfo(bool value) => tavitrack_session.enabled_features.finger_info = Flag(value);
 
     public void ShouldRunContour(bool value) => tavitrack_session.enabled_features.contour = Flag(value);
+
+    /// <summary>Asks the library for a second hand from the next frame on; off, the second entry holds no hand.</summary>
+    public void ShouldTrackTwoHands(bool value)
+    {
+        _twoHands = value;
+        if (value)
+        {
+            return;
+        }
+
+        for (var i = 1; i < hand_infos.Length; i++)
+        {
+            HandInfo.SetNoHand(ref hand_infos[i].hand_info);
+        }
+    }
 
     public void SetTaviTrackSmoothingValue(UiSlider slider)
     {

@@ -11,4 +11,20 @@ public interface IImageOnlyEngine
     /// frame of this size and these settings; false, writing nothing, when the frame has to be processed anew.
     /// </summary>
     public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand);
+
+    /// <summary>
+    /// The same for a call that asked for <paramref name="hands"/>.Length entries: the last answer's entries and their
+    /// count, if that answer was given for as many entries. An engine of one hand answers entry 0 alone.
+    /// </summary>
+    public bool TryAnswerAgain(int width, int height, in Session session, Span<HandInfo> hands, out int count)
+    {
+        count = 0;
+        if (hands.IsEmpty || !TryAnswerAgain(width, height, session, ref hands[0]))
+        {
+            return false;
+        }
+
+        count = 1;
+        return true;
+    }
 }

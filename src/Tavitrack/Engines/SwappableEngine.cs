@@ -6,7 +6,7 @@ namespace Tavitrack.Engines;
 /// frames, on the thread that processes them.
 /// </summary>
 /// <param name="waitingName">the name until an engine is swapped in, for the log and the library's name</param>
-public sealed class SwappableEngine(string waitingName) : ITrackingEngine, IImageOnlyEngine
+public sealed class SwappableEngine(string waitingName) : IHandsEngine, IImageOnlyEngine
 {
     private ITrackingEngine? _inner;
 
@@ -31,8 +31,29 @@ public sealed class SwappableEngine(string waitingName) : ITrackingEngine, IImag
         HandInfo.SetNoHand(ref hand);
     }
 
+    public int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
+    {
+        switch (_inner)
+        {
+            case IHandsEngine several:
+                return several.ProcessFrameHands(frame, width, height, ref session, hands);
+            case { } one:
+                one.ProcessFrame(frame, width, height, ref session, ref hands[0]);
+                return 1;
+            default:
+                HandInfo.SetNoHand(ref hands[0]);
+                return 1;
+        }
+    }
+
     public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand) =>
         _inner is IImageOnlyEngine inner && inner.TryAnswerAgain(width, height, session, ref hand);
+
+    public bool TryAnswerAgain(int width, int height, in Session session, Span<HandInfo> hands, out int count)
+    {
+        count = 0;
+        return _inner is IImageOnlyEngine inner && inner.TryAnswerAgain(width, height, session, hands, out count);
+    }
 
     public void Dispose() => _inner?.Dispose();
 }

@@ -6,8 +6,9 @@ namespace Tavitrack.Library;
 /// <summary>
 /// Our own library behind the six entry points. Like a native one it keeps the addresses it is given and reads the
 /// frame and the session from them on each ProcessFrame; an engine failure is logged once and answered with no hand.
+/// An engine of several hands reports them through ProcessFrameHands; ProcessFrame asks it for one.
 /// </summary>
-public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibraryShortcuts
+public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibraryShortcuts, ILibraryHands
 {
     private readonly Action<string>? _log;
     private readonly HandledImage _answered = new();
@@ -65,17 +66,25 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibra
 
     public void ProcessFrame(nint handInfo, nint session)
     {
-        if (handInfo == 0)
+        if (handInfo != 0)
         {
-            return;
+            Process(new Span<HandInfo>((void*)handInfo, 1), session);
         }
+    }
 
-        ref var hand = ref Unsafe.AsRef<HandInfo>((void*)handInfo);
+    /// <summary>True: our engines of several hands report each; the others report entry 0.</summary>
+    public bool SeveralHands => true;
+
+    public int ProcessFrameHands(nint handInfos, int capacity, nint session) =>
+        handInfos == 0 || capacity <= 0 ? 0 : Process(new Span<HandInfo>((void*)handInfos, capacity), session);
+
+    private int Process(Span<HandInfo> hands, nint session)
+    {
         long pixels = (long)Width * Height;
         if (session == 0 || FrameArray == 0 || Width <= 0 || Height <= 0 || pixels > int.MaxValue)
         {
-            HandInfo.SetNoHand(ref hand);
-            return;
+            HandInfo.SetNoHand(ref hands[0]);
+            return 1;
         }
 
         // The caller keeps calling after Stop (focus comes back without a new init), so work simply resumes.
@@ -86,23 +95,35 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibra
         {
             // The camera has no new image: an engine that answers from the image alone answers as before.
             if (_answered.IsShownAgain(_imageSequence) && Engine is IImageOnlyEngine same
-                && same.TryAnswerAgain(Width, Height, s, ref hand))
+                && same.TryAnswerAgain(Width, Height, s, hands, out var again))
             {
-                return;
+                return again;
             }
 
             _answered.Forget();
-            Engine.ProcessFrame(frame, Width, Height, ref s, ref hand);
+            var count = 1;
+            if (Engine is IHandsEngine several)
+            {
+                count = Math.Clamp(several.ProcessFrameHands(frame, Width, Height, ref s, hands), 1, hands.Length);
+            }
+            else
+            {
+                Engine.ProcessFrame(frame, Width, Height, ref s, ref hands[0]);
+            }
+
             _answered.Handled(_imageSequence);
+            return count;
         }
         catch (Exception e)
         {
-            HandInfo.SetNoHand(ref hand);
+            HandInfo.SetNoHand(ref hands[0]);
             if (!_failureLogged)
             {
                 _failureLogged = true;
                 _log?.Invoke($"Tracking engine {Engine.Name} failed, reporting no hand: {e.Message}");
             }
+
+            return 1;
         }
     }
 

@@ -5,9 +5,10 @@ namespace Tavitrack.Library;
 
 /// <summary>
 /// Binding to a native <c>tavitrack</c> library, loaded from one full path only (never searched for), with the six
-/// entry points called through function pointers in the platform's default calling convention.
+/// entry points called through function pointers in the platform's default calling convention. Several hands go
+/// through <c>processFrameHands</c> when the library exports it; without it the library is used for one hand.
 /// </summary>
-public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
+public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary, ILibraryHands
 {
     private nint _handle;
     private readonly delegate* unmanaged<TaviSettings, void> _init;
@@ -16,6 +17,7 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
     private readonly delegate* unmanaged<nint, void> _setMRFrameArray;
     private readonly delegate* unmanaged<nint, nint, void> _processFrame;
     private readonly delegate* unmanaged<void> _stop;
+    private readonly delegate* unmanaged<nint, int, nint, int> _processFrameHands;
     private int _width;
     private int _height;
     private nint _frame;
@@ -30,6 +32,9 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
         _setMRFrameArray = (delegate* unmanaged<nint, void>)Export(handle, "setMRFrameArray");
         _processFrame = (delegate* unmanaged<nint, nint, void>)Export(handle, "processFrame");
         _stop = (delegate* unmanaged<void>)Export(handle, "stop");
+        _processFrameHands = NativeLibrary.TryGetExport(handle, "processFrameHands", out var hands)
+            ? (delegate* unmanaged<nint, int, nint, int>)hands
+            : null;
     }
 
     /// <summary>The library's file name on this system: libtavitrack.so, tavitrack.dll or libtavitrack.dylib.</summary>
@@ -137,6 +142,33 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
         }
 
         _processFrame(handInfo, session);
+    }
+
+    /// <summary>True when the library exports processFrameHands.</summary>
+    public bool SeveralHands => _processFrameHands != null;
+
+    public int ProcessFrameHands(nint handInfos, int capacity, nint session)
+    {
+        if (handInfos == 0 || capacity <= 0)
+        {
+            return 0;
+        }
+
+        if (_processFrameHands == null || _handle == 0 || session == 0 || _frame == 0 || _width <= 0 || _height <= 0)
+        {
+            ProcessFrame(handInfos, session);
+            return 1;
+        }
+
+        // No more records than there are; a library that wrote none has said no hand.
+        var count = _processFrameHands(handInfos, capacity, session);
+        if (count <= 0)
+        {
+            HandInfo.SetNoHand(ref Unsafe.AsRef<HandInfo>((void*)handInfos));
+            return 1;
+        }
+
+        return Math.Min(count, capacity);
     }
 
     public void Stop()

@@ -87,6 +87,12 @@ public struct HandPose
         IsRight = true,
     };
 
+    /// <summary>The second hand before its own settings: an open left hand to the right of the first, palm towards the camera.</summary>
+    public static HandPose SecondDefault => Default with { X = 0.75f, IsRight = false };
+
+    /// <summary>The second hand while it is out of view.</summary>
+    public static HandPose SecondHidden => SecondDefault with { Hidden = true };
+
     /// <summary>Which side faces the camera, from the tilt.</summary>
     public readonly HandSide Side => MathF.Cos(Tilt) >= 0 ? HandSide.Palmside : HandSide.Backside;
 

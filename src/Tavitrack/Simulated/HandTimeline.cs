@@ -18,29 +18,39 @@ public enum TimelineEventKind
     Battery,
 }
 
-public readonly record struct TimelineEvent(double Time, TimelineEventKind Kind, TaviGestureTrigger Trigger, bool BatteryOn);
+/// <param name="Second">a trigger of the second hand</param>
+public readonly record struct TimelineEvent(double Time, TimelineEventKind Kind, TaviGestureTrigger Trigger, bool BatteryOn, bool Second = false);
 
 /// <summary>
 /// Timed poses and events, one per line: <c>TIME pose key=value...</c>, <c>TIME trigger NAME</c>,
 /// <c>TIME battery on|off</c>; '#' starts a comment, times are seconds and never go backwards. A pose line changes
 /// only the keys it names; between two pose lines the hand moves smoothly, and left/right and hidden change when the
-/// later line is reached.
+/// later line is reached. <c>TIME hand 2 pose ...</c> and <c>TIME hand 2 trigger NAME</c> move the second hand, which
+/// is out of view until its first line and starts from <see cref="HandPose.SecondDefault"/>; <c>hand 1</c> is the
+/// first hand, as a line without it.
 /// </summary>
 public sealed class HandTimeline
 {
     public const string BuiltInDemoResource = "Tavitrack.Simulated.demo.timeline";
 
     private readonly HandKeyframe[] _keyframes;
+    private readonly HandKeyframe[] _second;
     private readonly TimelineEvent[] _events;
 
-    private HandTimeline(HandKeyframe[] keyframes, TimelineEvent[] events)
+    private HandTimeline(HandKeyframe[] keyframes, HandKeyframe[] second, TimelineEvent[] events)
     {
         _keyframes = keyframes;
+        _second = second;
         _events = events;
         double last = 0;
         if (keyframes.Length > 0)
         {
             last = keyframes[^1].Time;
+        }
+
+        if (second.Length > 0)
+        {
+            last = Math.Max(last, second[^1].Time);
         }
 
         if (events.Length > 0)
@@ -52,6 +62,9 @@ public sealed class HandTimeline
     }
 
     public IReadOnlyList<HandKeyframe> Keyframes => _keyframes;
+
+    /// <summary>The second hand's pose lines.</summary>
+    public IReadOnlyList<HandKeyframe> SecondKeyframes => _second;
 
     public IReadOnlyList<TimelineEvent> Events => _events;
 
@@ -88,8 +101,10 @@ public sealed class HandTimeline
     {
         ArgumentNullException.ThrowIfNull(text);
         var keyframes = new List<HandKeyframe>();
+        var second = new List<HandKeyframe>();
         var events = new List<TimelineEvent>();
         var pose = HandPose.Default;
+        var secondPose = HandPose.SecondDefault;
         double previous = 0;
         int lineNumber = 0;
         foreach (var raw in text.Split('\n'))
@@ -121,18 +136,37 @@ public sealed class HandTimeline
             previous = time;
             if (words.Length < 2)
             {
-                throw new TimelineFormatException(lineNumber, "expected pose, trigger or battery after the time");
+                throw new TimelineFormatException(lineNumber, "expected pose, trigger, battery or hand after the time");
+            }
+
+            // "hand N" before the command says whose line it is.
+            var isSecond = false;
+            if (words[1].Equals("hand", StringComparison.OrdinalIgnoreCase))
+            {
+                if (words.Length < 4 || words[2] is not ("1" or "2"))
+                {
+                    throw new TimelineFormatException(lineNumber, "hand needs 1 or 2 and then pose or trigger");
+                }
+
+                if (words[3].Equals("battery", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new TimelineFormatException(lineNumber, "battery is no hand's own: write it without hand");
+                }
+
+                isSecond = words[2] == "2";
+                words = [words[0], .. words[3..]];
             }
 
             switch (words[1].ToLowerInvariant())
             {
                 case "pose":
+                    ref var target = ref isSecond ? ref secondPose : ref pose;
                     for (int i = 2; i < words.Length; i++)
                     {
-                        ApplySetting(ref pose, words[i], lineNumber);
+                        ApplySetting(ref target, words[i], lineNumber);
                     }
 
-                    keyframes.Add(new HandKeyframe(time, pose));
+                    (isSecond ? second : keyframes).Add(new HandKeyframe(time, target));
                     break;
                 case "trigger":
                     if (words.Length != 3)
@@ -145,7 +179,7 @@ public sealed class HandTimeline
                         throw new TimelineFormatException(lineNumber, $"unknown trigger gesture '{words[2]}'");
                     }
 
-                    events.Add(new TimelineEvent(time, TimelineEventKind.Trigger, trigger, false));
+                    events.Add(new TimelineEvent(time, TimelineEventKind.Trigger, trigger, false, isSecond));
                     break;
                 case "battery":
                     if (words.Length != 3 || !TryOnOff(words[2], out bool on))
@@ -160,28 +194,29 @@ public sealed class HandTimeline
             }
         }
 
-        return new HandTimeline([.. keyframes], [.. events]);
+        return new HandTimeline([.. keyframes], [.. second], [.. events]);
     }
 
     /// <summary>The pose at <paramref name="time"/>: eased between the two pose lines around it, held before the first and after the last.</summary>
-    public HandPose Sample(double time)
-    {
-        if (_keyframes.Length == 0)
-        {
-            return HandPose.Default;
-        }
+    public HandPose Sample(double time) =>
+        _keyframes.Length == 0 ? HandPose.Default : Sample(_keyframes, time, _keyframes[0].Pose);
 
-        if (time < _keyframes[0].Time)
+    /// <summary>The second hand's pose at <paramref name="time"/>: out of view before its first line, then as <see cref="Sample"/>.</summary>
+    public HandPose SampleSecond(double time) => _second.Length == 0 ? HandPose.SecondHidden : Sample(_second, time, HandPose.SecondHidden);
+
+    private static HandPose Sample(HandKeyframe[] keys, double time, in HandPose before)
+    {
+        if (time < keys[0].Time)
         {
-            return _keyframes[0].Pose;
+            return before;
         }
 
         // Last keyframe at or before time; equal times mean a jump, so the later one wins.
-        int lo = 0, hi = _keyframes.Length - 1;
+        int lo = 0, hi = keys.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) / 2;
-            if (_keyframes[mid].Time <= time)
+            if (keys[mid].Time <= time)
             {
                 lo = mid;
             }
@@ -191,13 +226,13 @@ public sealed class HandTimeline
             }
         }
 
-        if (lo == _keyframes.Length - 1)
+        if (lo == keys.Length - 1)
         {
-            return _keyframes[lo].Pose;
+            return keys[lo].Pose;
         }
 
-        var a = _keyframes[lo];
-        var b = _keyframes[lo + 1];
+        var a = keys[lo];
+        var b = keys[lo + 1];
         float t = (float)((time - a.Time) / (b.Time - a.Time));
         float eased = t * t * (3 - (2 * t));
         return HandPose.Lerp(a.Pose, b.Pose, eased);

@@ -4,41 +4,74 @@ using Tavitrack.Engines;
 namespace Tavitrack.Simulated;
 
 /// <summary>
-/// Reports the simulated hand as a tracking library would, through <see cref="HandReport"/> like every engine. It does
-/// not look at the pixels; with no smoothing its result matches what <see cref="HandPainter"/> draws for the same pose.
+/// Reports the simulated hands as a tracking library would, through <see cref="HandReport"/> like every engine: the
+/// first in entry 0 and the second, when asked for two, in entry 1. It does not look at the pixels; with no smoothing
+/// its result matches what <see cref="HandPainter"/> draws for the same pose.
 /// </summary>
-public sealed class SimulatedEngine : ITrackingEngine
+public sealed class SimulatedEngine : IHandsEngine
 {
     public const float Confidence = 0.95f;
 
+    /// <summary>The hands it reports: the first and the second.</summary>
+    public const int MaxHands = 2;
+
     private readonly HandLayout _layout = new();
     private readonly HandRaster _raster = new();
+    private readonly Track[] _tracks = [new(), new()];
     private int[] _boundary = [];
     private int _uprightWidth, _uprightHeight;
-    private HandPose _smoothed;
-    private FingerCurls _gestureCurls;
-    private float _gesturePinch;
-    private bool _tracking;
 
-    public SimulatedEngine(SimulatedHand? hand = null) => Hand = hand ?? new SimulatedHand();
+    public SimulatedEngine(SimulatedHand? hand = null, SimulatedHand? second = null)
+    {
+        Hand = hand ?? new SimulatedHand();
+        SecondHand = second ?? new SimulatedHand { Pose = HandPose.SecondHidden };
+    }
 
     public SimulatedHand Hand { get; }
 
+    /// <summary>The second hand, hidden unless something brings it in.</summary>
+    public SimulatedHand SecondHand { get; }
+
     public string Name => "Simulated";
 
-    public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+    public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand) =>
+        ProcessFrameHands(frame, width, height, ref session, new Span<HandInfo>(ref hand));
+
+    public int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
     {
         session.flag = Hand.SaveBattery ? (int)Flags.ANDROID_SAVE_BATTERY_ON : 0;
+        var count = Math.Min(hands.Length, MaxHands);
+        Report(Hand, _tracks[0], width, height, session, ref hands[0]);
+        if (count > 1)
+        {
+            Report(SecondHand, _tracks[1], width, height, session, ref hands[1]);
+        }
+        else
+        {
+            // Not asked for: its triggers would come out long after their moment.
+            SecondHand.ClearTriggers();
+            _tracks[1].Tracking = false;
+        }
+
+        return Math.Max(count, 1);
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private void Report(SimulatedHand simulated, Track track, int width, int height, in Session session, ref HandInfo hand)
+    {
         HandInfo.SetNoHand(ref hand);
-        var target = Hand.DrawnPose ?? Hand.Pose;
+        var target = simulated.DrawnPose ?? simulated.Pose;
         if (target.Hidden || width <= 0 || height <= 0)
         {
-            Lose(ref hand);
+            Lose(simulated, track, ref hand);
             return;
         }
 
-        Smooth(target, session.smoothing_controller, session.gesture_smoothing_controller);
-        var pose = _smoothed;
+        track.Smooth(target, session.smoothing_controller, session.gesture_smoothing_controller);
+        var pose = track.Smoothed;
         _layout.Compute(pose, width, height);
         int turns = HandReport.QuarterTurns(session.orientation);
         var map = new DisplayMap(turns);
@@ -47,7 +80,7 @@ public sealed class SimulatedEngine : ITrackingEngine
         var palm = Upright(map, (_layout.Joints[0] + _layout.Joints[5] + _layout.Joints[9] + _layout.Joints[13] + _layout.Joints[17]) / 5);
         if (!Inside(palm))
         {
-            Lose(ref hand);
+            Lose(simulated, track, ref hand);
             return;
         }
 
@@ -55,12 +88,12 @@ public sealed class SimulatedEngine : ITrackingEngine
         ref var g = ref hand.gesture_info;
         ref readonly var features = ref session.enabled_features;
 
-        var (cls, gesture) = SimulatedGestures.Classify(_gestureCurls, _gesturePinch);
+        var (cls, gesture) = SimulatedGestures.Classify(track.GestureCurls, track.GesturePinch);
         g.tavi_class = (int)cls;
-        g.state = SimulatedGestures.State(_gestureCurls);
+        g.state = SimulatedGestures.State(track.GestureCurls);
         g.hand_side = (int)pose.Side;
         g.is_right = pose.IsRight ? 1 : 0;
-        bool hasTrigger = Hand.TryTakeTrigger(out var trigger);
+        bool hasTrigger = simulated.TryTakeTrigger(out var trigger);
         if (features.gestures != 0)
         {
             g.tavi_gesture_continuous = (int)gesture;
@@ -109,35 +142,40 @@ public sealed class SimulatedEngine : ITrackingEngine
         hand.warning = (int)HandReport.EdgeWarning(t.bounding_box);
     }
 
-    public void Dispose()
-    {
-    }
-
-    private void Lose(ref HandInfo hand)
+    private static void Lose(SimulatedHand simulated, Track track, ref HandInfo hand)
     {
         hand.warning = (int)Warning.WARNING_HAND_NOT_FOUND;
-        Hand.ClearTriggers();
-        _tracking = false;
+        simulated.ClearTriggers();
+        track.Tracking = false;
     }
 
-    private void Smooth(in HandPose target, float smoothing, float gestureSmoothing)
+    /// <summary>What the engine keeps of one hand between frames: its smoothed pose and the gesture's own smoothing.</summary>
+    private sealed class Track
     {
-        float keep = Math.Clamp(float.IsFinite(smoothing) ? smoothing : 0, 0, 0.95f);
-        float keepGesture = Math.Clamp(float.IsFinite(gestureSmoothing) ? gestureSmoothing : 0, 0, 0.95f);
-        if (!_tracking || target.IsRight != _smoothed.IsRight)
-        {
-            _smoothed = target;
-            _gestureCurls = target.Curls;
-            _gesturePinch = target.Pinch;
-            _tracking = true;
-            return;
-        }
+        public HandPose Smoothed;
+        public FingerCurls GestureCurls;
+        public float GesturePinch;
+        public bool Tracking;
 
-        _smoothed = HandPose.Lerp(_smoothed, target, 1 - keep);
-        _smoothed.IsRight = target.IsRight;
-        _smoothed.Hidden = target.Hidden;
-        _gestureCurls = FingerCurls.Lerp(_gestureCurls, target.Curls, 1 - keepGesture);
-        _gesturePinch += (target.Pinch - _gesturePinch) * (1 - keepGesture);
+        public void Smooth(in HandPose target, float smoothing, float gestureSmoothing)
+        {
+            float keep = Math.Clamp(float.IsFinite(smoothing) ? smoothing : 0, 0, 0.95f);
+            float keepGesture = Math.Clamp(float.IsFinite(gestureSmoothing) ? gestureSmoothing : 0, 0, 0.95f);
+            if (!Tracking || target.IsRight != Smoothed.IsRight)
+            {
+                Smoothed = target;
+                GestureCurls = target.Curls;
+                GesturePinch = target.Pinch;
+                Tracking = true;
+                return;
+            }
+
+            Smoothed = HandPose.Lerp(Smoothed, target, 1 - keep);
+            Smoothed.IsRight = target.IsRight;
+            Smoothed.Hidden = target.Hidden;
+            GestureCurls = FingerCurls.Lerp(GestureCurls, target.Curls, 1 - keepGesture);
+            GesturePinch += (target.Pinch - GesturePinch) * (1 - keepGesture);
+        }
     }
 
     // Frame pixels (y up) to pixels of the upright image (y down), where the report takes its points.

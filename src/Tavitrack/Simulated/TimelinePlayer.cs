@@ -1,20 +1,24 @@
 namespace Tavitrack.Simulated;
 
 /// <summary>
-/// Plays a timeline into a <see cref="SimulatedHand"/>: each Advance moves the pose and fires the triggers and battery
-/// changes it passed, each once. Time comes from the caller, so tests step it exactly.
+/// Plays a timeline into a <see cref="SimulatedHand"/>, and its second hand's lines into a second one: each Advance
+/// moves the poses and fires the triggers and battery changes it passed, each once. Time comes from the caller, so
+/// tests step it exactly.
 /// </summary>
 public sealed class TimelinePlayer
 {
     private readonly SimulatedHand _hand;
+    private readonly SimulatedHand? _second;
     private double _fired = -1;
 
-    public TimelinePlayer(HandTimeline timeline, SimulatedHand hand, bool loop = true)
+    /// <param name="second">the hand that plays the second hand's lines; without it they are not played</param>
+    public TimelinePlayer(HandTimeline timeline, SimulatedHand hand, bool loop = true, SimulatedHand? second = null)
     {
         ArgumentNullException.ThrowIfNull(timeline);
         ArgumentNullException.ThrowIfNull(hand);
         Timeline = timeline;
         _hand = hand;
+        _second = second;
         Loop = loop;
     }
 
@@ -48,6 +52,10 @@ public sealed class TimelinePlayer
         Time = time;
         Fire(time);
         _hand.Pose = Timeline.Sample(time);
+        if (_second is not null)
+        {
+            _second.Pose = Timeline.SampleSecond(time);
+        }
     }
 
     // Fires events in (_fired, upTo].
@@ -69,7 +77,7 @@ public sealed class TimelinePlayer
 
             if (e.Kind == TimelineEventKind.Trigger)
             {
-                _hand.Fire(e.Trigger);
+                (e.Second ? _second : _hand)?.Fire(e.Trigger);
             }
             else
             {

@@ -226,4 +226,67 @@ public class InProcessLibraryTests
         Assert.Equal(-1, hand.gesture_info.tavi_class);
         Assert.Equal(default, hand.tracking_info.contour_points[3]);
     }
+
+    /// <summary>Reports one hand per entry asked for, each holding its entry number in state, and says how many.</summary>
+    private sealed class PairEngine : IHandsEngine
+    {
+        public int Written = 2;
+        public int Single;
+
+        public string Name => "Pair";
+
+        public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand) => Single++;
+
+        public int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
+        {
+            for (var i = 0; i < hands.Length; i++)
+            {
+                hands[i] = default;
+                hands[i].gesture_info.state = 10 + i;
+            }
+
+            return Written;
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Theory]
+    // Entries asked for, what the engine says it wrote, and what the library answers: the count, at least entry 0,
+    // and never more than there is room for; an engine of one hand writes entry 0.
+    [InlineData("pair", 2, 2, 2)]
+    [InlineData("pair", 3, 2, 2)]
+    [InlineData("pair", 2, 7, 2)]
+    [InlineData("pair", 2, 0, 1)]
+    [InlineData("pair", 1, 2, 1)]
+    [InlineData("one hand", 2, 0, 1)]
+    [InlineData("pair", 0, 2, 0)]
+    public void Hands_entry_point_reports_each_entry_and_how_many_it_wrote(string engineKind, int capacity, int written, int expected)
+    {
+        var pair = new PairEngine { Written = written };
+        var echo = new EchoEngine();
+        var lib = new InProcessTaviTrackLibrary(engineKind == "pair" ? pair : echo);
+        var hands = new Pinned<HandInfo>(3);
+        var session = Pinned<Session>.Of(Session.CreateDefault());
+        var frame = new Pinned<Rgba32>(4);
+        frame.Items[3] = new Rgba32(55, 0, 0);
+        lib.SetResolution(2, 2);
+        lib.SetFrameArray(frame.Address);
+
+        Assert.True(lib.SeveralHands);
+        Assert.Equal(expected, lib.ProcessFrameHands(hands.Address, capacity, session.Address));
+        if (engineKind == "one hand")
+        {
+            Assert.Equal((1, 55), (echo.Calls, hands.Items[0].gesture_info.state));
+        }
+        else
+        {
+            Assert.Equal([.. Enumerable.Range(10, Math.Min(capacity, 3)), .. Enumerable.Repeat(0, 3 - Math.Min(capacity, 3))], hands.Items.Select(h => h.gesture_info.state));
+        }
+
+        Assert.Equal(0, lib.ProcessFrameHands(0, 2, session.Address));
+        Assert.Equal(0, pair.Single);
+    }
 }

@@ -157,4 +157,42 @@ public sealed class NativeBoundaryTests : IDisposable
              "Tracking library: in-process, engine NoHand"],
             logs);
     }
+
+    // processFrameHands beside the six: each record gets its entry number in state; the count it returns is
+    // capacity + 1, more than there is room for.
+    private const string HandsSource = Source + """
+
+        int processFrameHands(uint8_t *hands, int capacity, Session *session) {
+            for (int i = 0; i < capacity; i++) {
+                memset(hands + i * 3124, 0, 3124);
+                put_i(hands + i * 3124, 3108, 100 + i);            /* state */
+            }
+            session->flag = 1001;
+            return capacity + 1;
+        }
+        """;
+
+    [CompilerFact]
+    public void Several_hands_go_through_processFrameHands_and_a_library_without_it_reports_entry_0()
+    {
+        var session = Pinned<Session>.Of(Session.CreateDefault());
+        var frame = new Pinned<Rgba32>(4 * 3);
+        foreach (var (source, several) in new[] { (HandsSource, true), (Source, false) })
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(_folder, several ? "several" : "one")).FullName;
+            Assert.True(NativeTaviTrackLibrary.TryLoad(CCompiler.BuildSharedLibrary(folder, source), out var library, out var error), error);
+            using var _ = library;
+            var hands = new Pinned<HandInfo>(3);
+            hands.Items[1].gesture_info.state = -7;
+            library!.Init(new TaviSettings(0, 4));
+            library.SetResolution(4, 3);
+            library.SetFrameArray(frame.Address);
+
+            Assert.Equal(several, library.SeveralHands);
+            Assert.Equal(several ? 2 : 1, library.ProcessFrameHands(hands.Address, 2, session.Address));
+            Assert.Equal(several ? [100, 101, 0] : [0, -7, 0], hands.Items.Select(h => h.gesture_info.state));
+            Assert.Equal(several ? 1001 : 2000, session.Value.flag);
+            Assert.Equal(0, library.ProcessFrameHands(0, 2, session.Address));
+        }
+    }
 }

@@ -5,14 +5,18 @@ namespace Tavitrack.Tests.Simulated;
 public class BuiltInDemoTests
 {
     [Fact]
-    public void Demo_shows_every_gesture_trigger_side_hand_edge_and_depth_in_about_a_minute()
+    public void Demo_shows_every_gesture_trigger_side_hand_edge_and_depth_in_about_a_minute_and_a_second_hand_for_a_few_seconds()
     {
         var timeline = HandTimeline.BuiltInDemo();
         Assert.InRange(timeline.Duration, 50, 75);
 
         var hand = new SimulatedHand();
-        var player = new TimelinePlayer(timeline, hand, loop: false);
-        using var engine = new SimulatedEngine(hand);
+        var second = new SimulatedHand();
+        var player = new TimelinePlayer(timeline, hand, loop: false, second: second);
+        using var engine = new SimulatedEngine(hand, second);
+        var entries = new HandInfo[2];
+        var secondFrames = 0;
+        var secondTriggers = new List<int>();
         const int w = 640, h = 480;
         var frame = new Rgba32[w * h];
         var session = Session.CreateDefault(orientation: 3);
@@ -31,7 +35,20 @@ public class BuiltInDemoTests
         for (int i = 0; i < frames; i++)
         {
             player.Advance(i == 0 ? 0 : dt);
-            engine.ProcessFrame(frame, w, h, ref session, ref result);
+            engine.ProcessFrameHands(frame, w, h, ref session, entries);
+            result = entries[0];
+            if (entries[1].gesture_info.tavi_class != (int)TaviClass.NO_HAND)
+            {
+                secondFrames++;
+                Assert.Equal(0, entries[1].gesture_info.is_right);
+                Assert.True(entries[1].tracking_info.palm_center.x > result.tracking_info.palm_center.x, "the second hand is right of the first");
+            }
+
+            if (entries[1].gesture_info.tavi_gesture_trigger > 0)
+            {
+                secondTriggers.Add(entries[1].gesture_info.tavi_gesture_trigger);
+            }
+
             ref var g = ref result.gesture_info;
             continuous.Add(g.tavi_gesture_continuous);
             if (g.tavi_gesture_trigger > 0)
@@ -68,5 +85,7 @@ public class BuiltInDemoTests
         // Smoothing approaches the ends without quite reaching them.
         Assert.InRange(minDepth, 0, 0.01f);
         Assert.InRange(maxDepth, 0.99f, 1);
+        Assert.InRange(secondFrames * dt, 4, 6);
+        Assert.Equal([(int)TaviGestureTrigger.CLICK], secondTriggers);
     }
 }

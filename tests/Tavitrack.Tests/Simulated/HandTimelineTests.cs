@@ -9,7 +9,11 @@ public class HandTimelineTests
     [InlineData("-1 pose x=0.5", 1, "expected a time in seconds, found '-1'")]
     [InlineData("0 pose x=0.5\n\n# note\n2 pose x=1\n1.5 trigger click", 5, "time 1.5 is before the previous time 2")]
     [InlineData("0 jump", 1, "unknown command 'jump' (expected pose, trigger or battery)")]
-    [InlineData("0", 1, "expected pose, trigger or battery after the time")]
+    [InlineData("0", 1, "expected pose, trigger, battery or hand after the time")]
+    [InlineData("0 hand 3 pose x=1", 1, "hand needs 1 or 2 and then pose or trigger")]
+    [InlineData("0 hand 2", 1, "hand needs 1 or 2 and then pose or trigger")]
+    [InlineData("0 hand 2 battery on", 1, "battery is no hand's own: write it without hand")]
+    [InlineData("0 hand 2 jump", 1, "unknown command 'jump' (expected pose, trigger or battery)")]
     [InlineData("0 pose gesture=wave", 1, "unknown gesture 'wave'")]
     [InlineData("0 pose gesture=NO_GESTURE", 1, "unknown gesture 'NO_GESTURE'")]
     [InlineData("0 trigger wave", 1, "unknown trigger gesture 'wave'")]
@@ -64,6 +68,38 @@ public class HandTimelineTests
         Assert.Equal(
             [new TimelineEvent(2, TimelineEventKind.Trigger, TaviGestureTrigger.SWIPE_RIGHT, false), new TimelineEvent(3.5, TimelineEventKind.Battery, TaviGestureTrigger.NO_GESTURE, true)],
             timeline.Events);
+    }
+
+    [Fact]
+    public void Second_hand_is_out_of_view_until_its_first_line_and_plays_its_own_lines_and_triggers()
+    {
+        var timeline = HandTimeline.Parse("""
+            0    pose x=0.3
+            1    hand 2 pose gesture=pinch y=0.4
+            2    hand 2 pose x=0.9
+            2    hand 2 trigger CLICK
+            2    trigger GRAB_GESTURE
+            3    hand 1 pose x=0.4
+            """);
+
+        Assert.Equal(3, timeline.Duration);
+        Assert.Equal(2, timeline.Keyframes.Count);
+        Assert.Equal(2, timeline.SecondKeyframes.Count);
+        Assert.True(timeline.SampleSecond(0.99).Hidden);
+        var first = timeline.SampleSecond(1);
+        // Keys the line leaves out come from the second hand's own default: an open left hand on the right.
+        Assert.Equal((false, false, HandPose.SecondDefault.X, 0.4f), (first.Hidden, first.IsRight, first.X, first.Y));
+        Assert.Equal(0.9f, timeline.SampleSecond(5).X);
+        Assert.Equal(0.4f, timeline.Sample(5).X);
+        Assert.True(HandTimeline.Parse("0 pose x=0.3").SampleSecond(0).Hidden);
+
+        var (hand, second) = (new SimulatedHand(), new SimulatedHand());
+        var player = new TimelinePlayer(timeline, hand, loop: false, second: second);
+        player.Advance(2.5);
+        Assert.Equal((TaviGestureTrigger.GRAB_GESTURE, TaviGestureTrigger.CLICK), (Take(hand), Take(second)));
+        Assert.Equal(timeline.SampleSecond(2.5), second.Pose);
+
+        static TaviGestureTrigger Take(SimulatedHand h) => h.TryTakeTrigger(out var t) ? t : TaviGestureTrigger.NO_GESTURE;
     }
 
     [Fact]
