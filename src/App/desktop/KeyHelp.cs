@@ -26,6 +26,7 @@ public sealed class KeyHelp : Component
         new("1 2 3", "turn the device: portrait, upside down, landscape left"),
         new("4 5 6 0", "landscape right, face up, face down, unknown"),
         new("Mouse", "press buttons and icons, drag sliders"),
+        new("Menu", "Two hands: a second hand tracked beside the first"),
     ];
 
     /// <summary>The panel that F1 shows; set in the scene.</summary>

@@ -68,7 +68,10 @@ public sealed class ViewKeys : Component
         if (paused && TaviTrackManager.Instance?.Hand_infos is { Length: > 0 } hands)
         {
             // A trigger belongs to the frame that reported it; a still picture must not repeat it every frame.
-            hands[0].hand_info.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
+            foreach (var entry in hands)
+            {
+                entry.hand_info.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
+            }
         }
 
         Log.Info(paused ? "Paused: the camera image and the tracking stand still" : "Resumed");

@@ -3,7 +3,8 @@ using Engine.Ui;
 
 /// <summary>
 /// Puts a ring on the finger between the two finger points while the hand is open and far enough from the camera;
-/// otherwise parks it and shows the outline image. Every frame decides afresh.
+/// otherwise parks it and shows the outline image. Every frame decides afresh. The hand is entry 0, unless only the
+/// second hand is open: then the ring goes on that one's finger points.
 /// The ring object itself moves, turns, scales and mirrors as the finger points say; its model, the parent of the
 /// parts, is laid round the finger: the hole along the finger, as wide as the finger on screen, and drawn on the
 /// same line of sight nearer the camera than the skeleton, so the skeleton never covers it.
@@ -23,6 +24,12 @@ public sealed class RingExample : Component
     private const float DegToRad = MathF.PI / 180f;
 
     public FingerInfoGizmo? fingerInfoGizmo;
+
+    /// <summary>The second hand's finger points.</summary>
+    public FingerInfoGizmo? secondFingerInfoGizmo;
+
+    // The finger points the ring goes on this frame.
+    private FingerInfoGizmo? _finger;
     public UiText? depthWarningText;
     public float depthWarning;
     public SceneObject?[] ringParts = new SceneObject?[3];
@@ -67,7 +74,16 @@ public sealed class RingExample : Component
             return;
         }
 
-        ref readonly var hand = ref entries[0].hand_info;
+        var entry = 0;
+        if (entries.Length > 1 && secondFingerInfoGizmo is not null
+            && entries[0].hand_info.gesture_info.tavi_gesture_continuous != (int)openHand
+            && entries[1].hand_info.gesture_info.tavi_gesture_continuous == (int)openHand)
+        {
+            entry = 1;
+        }
+
+        _finger = entry == 0 ? fingerInfoGizmo : secondFingerInfoGizmo;
+        ref readonly var hand = ref entries[entry].hand_info;
         gestureInfo = hand.gesture_info;
         if (gestureInfo.tavi_gesture_continuous != (int)openHand)
         {
@@ -86,18 +102,20 @@ public sealed class RingExample : Component
         }
     }
 
+    private FingerInfoGizmo? Finger => _finger ?? fingerInfoGizmo;
+
     public void ShowRing()
     {
-        if (fingerInfoGizmo is null
-            || MarkerParking.IsParked(fingerInfoGizmo.leftFingerPoint3D) || MarkerParking.IsParked(fingerInfoGizmo.rightFingerPoint3D))
+        if (Finger is null
+            || MarkerParking.IsParked(Finger.leftFingerPoint3D) || MarkerParking.IsParked(Finger.rightFingerPoint3D))
         {
             // No finger points this frame: nothing to put the ring on.
             DontShowRing();
             return;
         }
 
-        var left = fingerInfoGizmo.LeftFingerPoint3DPosition;
-        var right = fingerInfoGizmo.RightFingerPoint3DPosition;
+        var left = Finger.LeftFingerPoint3DPosition;
+        var right = Finger.RightFingerPoint3DPosition;
         ringPlacement = Vector3.Lerp(left, right, Math.Clamp(centerPosition, 0f, 1f));
         Transform.Position = ringPlacement;
 
@@ -108,7 +126,7 @@ public sealed class RingExample : Component
             Transform.LookAt(ringPlacement + (right - left));
         }
 
-        var scale = fingerInfoGizmo.WidthBetweenFingerPoints * scaleModifier;
+        var scale = Finger.WidthBetweenFingerPoints * scaleModifier;
         if (gestureInfo.hand_side == (int)palm)
         {
             ActivateRingParts(!isFront);
@@ -155,7 +173,7 @@ public sealed class RingExample : Component
             return;
         }
 
-        var width = fingerInfoGizmo?.WidthBetweenFingerPoints ?? 0f;
+        var width = Finger?.WidthBetweenFingerPoints ?? 0f;
         var camera = Scene.MainCamera;
         var sight = camera is null ? Vector3.Zero : ringPlacement - camera.Transform.Position;
         if (camera is null || sight.LengthSquared() < 1e-12f || width * scaleModifier <= 1e-6f)
@@ -212,7 +230,7 @@ public sealed class RingExample : Component
     private Vector3 AlongFinger(Vector3 eye, Vector3 front, Vector3 across)
     {
         var along = Vector3.Zero;
-        if (fingerInfoGizmo is { } gizmo && TaviUtils.Instance is { } utils)
+        if (Finger is { } gizmo && TaviUtils.Instance is { } utils)
         {
             var up = gizmo.fingerInfo.up_point;
             var down = gizmo.fingerInfo.down_point;

@@ -51,6 +51,7 @@ public static class FeatureIconArt
             case IconFunctionality.FingerInfo: Finger(p); break;
             case IconFunctionality.WristInfo: Wrist(p); break;
             case IconFunctionality.ProcessingPlot: Plot(p); break;
+            case IconFunctionality.TwoHands: TwoHands(p); break;
             default:
                 if (!ExampleIconArt.TryDraw(code, p))
                 {
@@ -296,6 +297,14 @@ public static class FeatureIconArt
         p.Line(P(8.8f, 17.6f), P(15.8f, 17.6f), 1f);
         p.Disk(P(8.8f, 17.6f), 2f);
         p.Disk(P(15.8f, 17.6f), 2f);
+    }
+
+    private static void TwoHands(IconPainter p)
+    {
+        // A left and a right hand side by side, the left one the right one mirrored.
+        var right = Scaled(Hand, P(12, 12), 0.62f, P(4.2f, 1.5f));
+        p.Stroke(right, 1.4f);
+        p.Stroke(q => right(P(24 - q.X, q.Y)), 1.4f);
     }
 
     private static void Plot(IconPainter p)

@@ -21,6 +21,7 @@ public static class FeatureMenuCatalog
             new(IconFunctionality.States, "Hand state"),
             new(IconFunctionality.Warnings, "Warnings"),
             new(IconFunctionality.Depth, "Depth"),
+            new(IconFunctionality.TwoHands, "Two hands"),
         ]),
         new("Trigger gestures", [
             new(IconFunctionality.Gestures, "Gestures"),

@@ -35,6 +35,7 @@ public static class FeaturePresses
             IconFunctionality.FingerInfo => () => g?.ToggleShowFingerInfo(),
             IconFunctionality.WristInfo => () => g?.ToggleShowWristInfo(),
             IconFunctionality.ProcessingPlot => () => g?.ToggleShowProcessingPlot(),
+            IconFunctionality.TwoHands => () => g?.ToggleTwoHands(),
             IconFunctionality.ExampleBoundingBox => () => Examples(targets)?.ToggleBoundingBox(),
             IconFunctionality.ExampleRing => () => Examples(targets)?.ToggleRing(),
             IconFunctionality.EffectBW => () => Examples(targets)?.ToggleBWEffect(),

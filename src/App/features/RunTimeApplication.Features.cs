@@ -96,6 +96,12 @@ public sealed partial class RunTimeApplication
         tavitrackManager?.ShouldRunWristInfo(condition);
     }
 
+    public void ShouldTrackTwoHands(bool condition)
+    {
+        Display(condition, static (g, v) => g.TrackTwoHands = v);
+        tavitrackManager?.ShouldTrackTwoHands(condition);
+    }
+
     private void Display(bool condition, Action<GizmoManager, bool> set)
     {
         WakeGizmoManager();

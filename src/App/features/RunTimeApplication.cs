@@ -47,6 +47,7 @@ public sealed partial class RunTimeApplication : Component
     public bool showWristInfo;
     public bool showContour;
     public bool showProcessingPlot;
+    public bool trackTwoHands;
 
     public void InitializeRuntimeComponents()
     {
@@ -175,6 +176,7 @@ public sealed partial class RunTimeApplication : Component
         showFingerInfo = g.ShowFingerInfo;
         showContour = g.ShowContour;
         showProcessingPlot = g.ShowProcessingPlot;
+        trackTwoHands = g.TrackTwoHands;
         showBackground = taviVisualization.ShowBackgroundLayer;
 
         defaultFunctionality.Clear();
@@ -200,6 +202,7 @@ public sealed partial class RunTimeApplication : Component
         Append(showFingerInfo, IconFunctionality.FingerInfo);
         Append(showContour, IconFunctionality.Contour);
         Append(showProcessingPlot, IconFunctionality.ProcessingPlot);
+        Append(trackTwoHands, IconFunctionality.TwoHands);
     }
 
     public void SetTaviTrackDefaultFeaturesToDisplay()
@@ -219,6 +222,7 @@ public sealed partial class RunTimeApplication : Component
         ShouldShowFingerInfo(showFingerInfo);
         ShouldShowContour(showContour);
         ShouldShowProcessingPlot(showProcessingPlot);
+        ShouldTrackTwoHands(trackTwoHands);
         EnableAllTriggers();
     }
 

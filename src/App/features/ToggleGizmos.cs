@@ -78,6 +78,14 @@ public sealed class ToggleGizmos : Component
         }
     }
 
+    public void ToggleTwoHands()
+    {
+        if (Flip(static g => g.TrackTwoHands = !g.TrackTwoHands) is { } g)
+        {
+            TaviTrackManager.Instance?.ShouldTrackTwoHands(g.TrackTwoHands);
+        }
+    }
+
     public void ToggleShowWristInfo()
     {
         if (Flip(static g => g.ShowWristInfo = !g.ShowWristInfo) is { } g)

@@ -9,6 +9,9 @@ public sealed class ContourGizmo : Component
 
     public LineRenderer? contourLineRenderer;
     public TrackingInfo trackingInfo;
+
+    /// <summary>The entry of the tracking manager's hands this gizmo shows: 0, or 1 for the second hand.</summary>
+    public int handEntry;
     private readonly Vector3[] newContourPoints = new Vector3[TrackingInfo.ContourPointCount];
 
     internal ReadOnlySpan<Vector3> ContourPoints => newContourPoints;
@@ -18,12 +21,12 @@ public sealed class ContourGizmo : Component
     public void ShowContour()
     {
         var manager = TaviTrackManager.Instance;
-        if (manager?.Hand_infos is not { Length: > 0 } entries)
+        if (manager?.Hand_infos is not { } entries || (uint)handEntry >= (uint)entries.Length)
         {
             return;
         }
 
-        trackingInfo = entries[0].hand_info.tracking_info;
+        trackingInfo = entries[handEntry].hand_info.tracking_info;
         if (manager.TaviTrack_Session.enabled_features.contour != 1 || TaviUtils.Instance is not { } utils)
         {
             return;

@@ -4,7 +4,8 @@ using Engine.Ui;
 /// <summary>
 /// Keeps the edge flags off the hand: each flag is a band along its screen edge with a labelled tab that slides along
 /// that edge to where the hand is not; where the label has no room it shrinks to an arrow, and where the arrow has none
-/// the band alone shows. Sits on the flag holder, so it runs only while the warnings show.
+/// the band alone shows. Sits on the flag holder, so it runs only while the warnings show. With two hands a tab keeps
+/// off the hand that raised its flag.
 /// </summary>
 public sealed class EdgeFlagPlacer : Component
 {
@@ -35,20 +36,54 @@ public sealed class EdgeFlagPlacer : Component
             return;
         }
 
-        ref readonly var box = ref entries[0].hand_info.tracking_info.bounding_box;
-        var a = utils.CalculateScreenPosition(new Vector3(box.top_left.x, box.top_left.y, 0f), 0f);
-        var b = utils.CalculateScreenPosition(new Vector3(box.top_left.x + box.width, box.top_left.y - box.height, 0f), 0f);
-        if (!holder.ScreenToLocal(new Vector2(a.X, a.Y), out var p) || !holder.ScreenToLocal(new Vector2(b.X, b.Y), out var q))
+        if (!HandSpan(utils, holder, in entries[0].hand_info, out var handMin, out var handMax))
         {
             return;
         }
 
-        var handMin = Vector2.Min(p, q);
-        var handMax = Vector2.Max(p, q);
+        var (topMin, topMax, rightMin, rightMax, leftMin, leftMax) = (handMin, handMax, handMin, handMax, handMin, handMax);
+        if (entries.Length > 1 && HandSpan(utils, holder, in entries[1].hand_info, out var secondMin, out var secondMax))
+        {
+            var mirrored = utils.mirrorView;
+            var first = BackgroundFitting.Mirror((Warning)entries[0].hand_info.warning, mirrored);
+            var second = BackgroundFitting.Mirror((Warning)entries[1].hand_info.warning, mirrored);
+            bool Second(Warning edge) => second == edge && first != edge;
+            if (Second(Warning.WARNING_APPROACHING_UPPER_EDGE))
+            {
+                (topMin, topMax) = (secondMin, secondMax);
+            }
+
+            if (Second(Warning.WARNING_APPROACHING_RIGHT_EDGE))
+            {
+                (rightMin, rightMax) = (secondMin, secondMax);
+            }
+
+            if (Second(Warning.WARNING_APPROACHING_LEFT_EDGE))
+            {
+                (leftMin, leftMax) = (secondMin, secondMax);
+            }
+        }
+
         var edges = holder.Rect;
-        Place(topTab, topArrow, edges.XMin + topReserve.X, edges.XMax - topReserve.Y, handMin.X, handMax.X, alongX: true, 0);
-        Place(rightTab, rightArrow, edges.YMin + rightReserve.X, edges.YMax - rightReserve.Y, handMin.Y, handMax.Y, alongX: false, 2);
-        Place(leftTab, leftArrow, edges.YMin + leftReserve.X, edges.YMax - leftReserve.Y, handMin.Y, handMax.Y, alongX: false, 4);
+        Place(topTab, topArrow, edges.XMin + topReserve.X, edges.XMax - topReserve.Y, topMin.X, topMax.X, alongX: true, 0);
+        Place(rightTab, rightArrow, edges.YMin + rightReserve.X, edges.YMax - rightReserve.Y, rightMin.Y, rightMax.Y, alongX: false, 2);
+        Place(leftTab, leftArrow, edges.YMin + leftReserve.X, edges.YMax - leftReserve.Y, leftMin.Y, leftMax.Y, alongX: false, 4);
+    }
+
+    /// <summary>The hand's box in the holder's canvas units.</summary>
+    private static bool HandSpan(TaviUtils utils, RectTransform holder, in HandInfo hand, out Vector2 min, out Vector2 max)
+    {
+        ref readonly var box = ref hand.tracking_info.bounding_box;
+        var a = utils.CalculateScreenPosition(new Vector3(box.top_left.x, box.top_left.y, 0f), 0f);
+        var b = utils.CalculateScreenPosition(new Vector3(box.top_left.x + box.width, box.top_left.y - box.height, 0f), 0f);
+        if (!holder.ScreenToLocal(new Vector2(a.X, a.Y), out var p) || !holder.ScreenToLocal(new Vector2(b.X, b.Y), out var q))
+        {
+            (min, max) = (Vector2.Zero, Vector2.Zero);
+            return false;
+        }
+
+        (min, max) = (Vector2.Min(p, q), Vector2.Max(p, q));
+        return true;
     }
 
     private void Place(RectTransform? tab, RectTransform? arrow, float from, float to, float handFrom, float handTo, bool alongX, int state)

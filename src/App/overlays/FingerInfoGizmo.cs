@@ -11,6 +11,9 @@ public sealed class FingerInfoGizmo : Component
     public SceneObject? leftFingerPoint3D;
     public SceneObject? rightFingerPoint3D;
 
+    /// <summary>The entry of the tracking manager's hands this gizmo shows: 0, or 1 for the second hand.</summary>
+    public int handEntry;
+
     /// <summary>Distance between the left and right finger points in the library's normalised units.</summary>
     public float WidthBetweenFingerPoints => _widthBetweenFingerPoints;
 
@@ -29,12 +32,12 @@ public sealed class FingerInfoGizmo : Component
 
     public void ShowFingerInformation()
     {
-        if (TaviTrackManager.Instance?.Hand_infos is not { Length: > 0 } entries)
+        if (TaviTrackManager.Instance?.Hand_infos is not { } entries || (uint)handEntry >= (uint)entries.Length)
         {
             return;
         }
 
-        ref readonly var hand = ref entries[0].hand_info;
+        ref readonly var hand = ref entries[handEntry].hand_info;
         fingerInfo = hand.tracking_info.fingerInfo;
         _widthBetweenFingerPoints = MeasurementPoints.Width(fingerInfo.left_point, fingerInfo.right_point);
         MeasurementPoints.Place(leftFingerPoint3D, rightFingerPoint3D, fingerInfo.left_point, fingerInfo.right_point, in hand);

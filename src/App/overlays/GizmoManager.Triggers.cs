@@ -1,14 +1,22 @@
 using System.Numerics;
 
-/// <summary>The trigger half of the gizmo manager: which reported triggers pop up, and the pool of pop-ups.</summary>
+/// <summary>
+/// The trigger half of the gizmo manager: which reported triggers pop up, and the pool of pop-ups. The second hand's
+/// triggers follow the same rules with their own previous trigger, and its pop-ups carry names of their own, so a
+/// click of one hand never takes down the other's pick.
+/// </summary>
 public sealed partial class GizmoManager
 {
+    /// <summary>Ends the names of the second hand's pop-ups ("PICK-2").</summary>
+    public const string SecondHandPopupSuffix = "-2";
+
     /// <summary>Pop-up objects, created at start and reused; the pool never grows.</summary>
     public List<SceneObject> triggerObjectPool = [];
 
     public int amountToPool = 20;
 
     private TaviGestureTrigger previousTrigger = TaviGestureTrigger.NO_GESTURE;
+    private TaviGestureTrigger previousSecondTrigger = TaviGestureTrigger.NO_GESTURE;
 
     public void InitializeTriggerPool()
     {
@@ -38,7 +46,14 @@ public sealed partial class GizmoManager
         return null;
     }
 
-    public void DisplayTriggerGesture(TaviGestureTrigger triggerGesture, in TrackingInfo trackingInfo)
+    public void DisplayTriggerGesture(TaviGestureTrigger triggerGesture, in TrackingInfo trackingInfo) =>
+        DisplayTriggerGesture(triggerGesture, in trackingInfo, ref previousTrigger, string.Empty);
+
+    /// <summary>The second hand's trigger, by the same rules as the first's.</summary>
+    public void DisplaySecondTriggerGesture(TaviGestureTrigger triggerGesture, in TrackingInfo trackingInfo) =>
+        DisplayTriggerGesture(triggerGesture, in trackingInfo, ref previousSecondTrigger, SecondHandPopupSuffix);
+
+    private void DisplayTriggerGesture(TaviGestureTrigger triggerGesture, in TrackingInfo trackingInfo, ref TaviGestureTrigger previous, string suffix)
     {
         var t = triggerGesture;
         switch (t)
@@ -46,37 +61,40 @@ public sealed partial class GizmoManager
             case TaviGestureTrigger.NO_GESTURE:
                 break;
             case TaviGestureTrigger.PICK when _showPickTriggerGesture:
-                TriggerDisplay(in trackingInfo, t);
+                TriggerDisplay(in trackingInfo, t, suffix);
                 break;
-            case TaviGestureTrigger.DROP when _showDropTriggerGesture && previousTrigger == TaviGestureTrigger.CLICK:
+            case TaviGestureTrigger.DROP when _showDropTriggerGesture && previous == TaviGestureTrigger.CLICK:
                 // A drop in the frame right after a click belongs to that click.
                 break;
             case TaviGestureTrigger.DROP when _showDropTriggerGesture:
-                TriggerDisplay(in trackingInfo, t);
+                TriggerDisplay(in trackingInfo, t, suffix);
                 break;
             case TaviGestureTrigger.CLICK when _showClickTriggerGesture:
-                TriggerDisplay(in trackingInfo, t);
+                TriggerDisplay(in trackingInfo, t, suffix);
                 // A click ends a pick, so its label must not linger.
-                Scene.Find(nameof(TaviGestureTrigger.PICK))?.SetActive(false);
+                Scene.Find(nameof(TaviGestureTrigger.PICK) + suffix)?.SetActive(false);
                 break;
             case TaviGestureTrigger.SWIPE_LEFT or TaviGestureTrigger.SWIPE_RIGHT when _showSwipeHorizontalTriggerGesture:
-                TriggerDisplay(in trackingInfo, t);
+                TriggerDisplay(in trackingInfo, t, suffix);
                 break;
             case TaviGestureTrigger.SWIPE_UP or TaviGestureTrigger.SWIPE_DOWN when _showSwipeVerticalTriggerGesture:
-                TriggerDisplay(in trackingInfo, t);
+                TriggerDisplay(in trackingInfo, t, suffix);
                 break;
             case TaviGestureTrigger.GRAB_GESTURE when _showGrabTriggerGesture:
-                TriggerDisplay(in trackingInfo, t);
+                TriggerDisplay(in trackingInfo, t, suffix);
                 break;
             case TaviGestureTrigger.RELEASE_GESTURE when _showReleaseTriggerGesture:
-                TriggerDisplay(in trackingInfo, t);
+                TriggerDisplay(in trackingInfo, t, suffix);
                 break;
         }
 
-        previousTrigger = t;
+        previous = t;
     }
 
-    public void TriggerDisplay(in TrackingInfo trackingInfo, TaviGestureTrigger triggerGesture)
+    public void TriggerDisplay(in TrackingInfo trackingInfo, TaviGestureTrigger triggerGesture) =>
+        TriggerDisplay(in trackingInfo, triggerGesture, string.Empty);
+
+    private void TriggerDisplay(in TrackingInfo trackingInfo, TaviGestureTrigger triggerGesture, string suffix)
     {
         var popup = GetCurrentPooledTrigger();
         if (popup is null)
@@ -87,7 +105,7 @@ public sealed partial class GizmoManager
         popup.SetActive(true);
         if (GizmoTexts.TriggerName((int)triggerGesture) is { } name)
         {
-            popup.Name = name;
+            popup.Name = suffix.Length == 0 ? name : name + suffix;
         }
 
         popup.GetComponent<TriggerGizmo>()?.InitializeTriggerGizmo(triggerGesture);

@@ -2,7 +2,9 @@ using Engine.Ui;
 
 /// <summary>
 /// Turns the latest hand result into the information panels, starts the trigger pop-ups and the measurement
-/// gizmos, and holds the show-switches that the menu flips. Lives on "GizmoCanvas".
+/// gizmos, and holds the show-switches that the menu flips. Lives on "GizmoCanvas". Entry 0 is shown as the one
+/// hand always was; the second entry, while it holds a hand, gets its own column of class, side and gesture, its
+/// pop-ups, edge flags and measurements, and a heading over each column says which hand it is.
 /// </summary>
 public sealed partial class GizmoManager : Component
 {
@@ -29,6 +31,18 @@ public sealed partial class GizmoManager : Component
     /// <summary>The plot beside the statistics numbers (on the tracking canvas).</summary>
     public SceneObject? processingPlotGizmo;
 
+    /// <summary>Headings over the two columns, "Right hand" or "Left hand"; each with a child "Description".</summary>
+    public SceneObject? handLabelGizmo;
+    public SceneObject? secondHandLabelGizmo;
+
+    /// <summary>The second hand's panels, each with a child "Description", and its measurement gizmos.</summary>
+    public SceneObject? secondTaviClassGizmo;
+    public SceneObject? secondHandSideGizmo;
+    public SceneObject? secondContinuousGestureGizmo;
+    public WristInfoGizmo? secondWristInfoGizmo;
+    public FingerInfoGizmo? secondFingerInfoGizmo;
+    public ContourGizmo? secondContourGizmo;
+
     private bool _showHandStates;
     private bool _showTaviClass;
     private bool _showHandSide;
@@ -50,6 +64,7 @@ public sealed partial class GizmoManager : Component
     private bool _showFingerInfo;
     private bool _showContour;
     private bool _showProcessingPlot;
+    private bool _trackTwoHands;
 
     private SceneObject? topFlag;
     private SceneObject? leftFlag;
@@ -57,6 +72,11 @@ public sealed partial class GizmoManager : Component
     private UiText? taviClassText;
     private UiText? handSideText;
     private UiText? continuousGestureText;
+    private UiText? handLabelText;
+    private UiText? secondHandLabelText;
+    private UiText? secondTaviClassText;
+    private UiText? secondHandSideText;
+    private UiText? secondContinuousGestureText;
     private UiText? depthEstimationValue;
     private UiImage? depthFillAmmount;
 
@@ -90,6 +110,9 @@ public sealed partial class GizmoManager : Component
     public bool ShowFingerInfo { get => _showFingerInfo; set => _showFingerInfo = value; }
     public bool ShowContour { get => _showContour; set => _showContour = value; }
     public bool ShowProcessingPlot { get => _showProcessingPlot; set => _showProcessingPlot = value; }
+
+    /// <summary>A second hand is tracked and shown; pushed to the tracking manager at start, like the computation switches.</summary>
+    public bool TrackTwoHands { get => _trackTwoHands; set => _trackTwoHands = value; }
 
     public override void Start()
     {
@@ -134,7 +157,9 @@ public sealed partial class GizmoManager : Component
         DisplayTriggerGesture((TaviGestureTrigger)gesture.tavi_gesture_trigger, in hand.tracking_info);
         DisplayHandState(gesture.state);
         DisplayHandSide((HandSide)gesture.hand_side);
-        DisplayApproachingToEdgeFlags(BackgroundFitting.Mirror((Warning)hand.warning, TaviUtils.Instance is { mirrorView: true }));
+        var mirrored = TaviUtils.Instance is { mirrorView: true };
+        var secondWarning = entries.Length > 1 ? BackgroundFitting.Mirror((Warning)entries[1].hand_info.warning, mirrored) : Warning.NO_WARNING;
+        DisplayApproachingToEdgeFlags(BackgroundFitting.Mirror((Warning)hand.warning, mirrored), secondWarning);
         DisplayCurrentsmoothingValue(session);
         DisplaySmoothingSlider();
         DisplayDepthEstimation(hand.tracking_info.depth_estimation);
@@ -142,6 +167,45 @@ public sealed partial class GizmoManager : Component
         DisplayFingerInformation();
         DisplayContour();
         DisplayProcessingPlot();
+        DisplayHandLabel(handLabelGizmo, handLabelText, in hand);
+        if (entries.Length > 1)
+        {
+            DisplaySecondHand(in entries[1].hand_info);
+        }
+    }
+
+    /// <summary>The second hand's column, heading and pop-ups, shown only while that entry holds a hand.</summary>
+    public void DisplaySecondHand(in HandInfo hand)
+    {
+        ref readonly var gesture = ref hand.gesture_info;
+        var found = gesture.tavi_class != (int)TaviClass.NO_HAND;
+        if (ShowPanel(secondTaviClassGizmo, _showTaviClass && found))
+        {
+            SetText(secondTaviClassText, GizmoTexts.TaviClassText(gesture.tavi_class));
+        }
+
+        if (ShowPanel(secondHandSideGizmo, _showHandSide && found))
+        {
+            SetText(secondHandSideText, GizmoTexts.HandSideText(gesture.hand_side));
+        }
+
+        if (ShowPanel(secondContinuousGestureGizmo, _showContinuousGestures && found))
+        {
+            SetText(secondContinuousGestureText, GizmoTexts.Continuous(gesture.tavi_gesture_continuous));
+        }
+
+        DisplaySecondTriggerGesture((TaviGestureTrigger)gesture.tavi_gesture_trigger, in hand.tracking_info);
+        DisplayHandLabel(secondHandLabelGizmo, secondHandLabelText, in hand);
+    }
+
+    /// <summary>A column's heading shows which hand it is, while the hand is found and one of its panels shows.</summary>
+    public void DisplayHandLabel(SceneObject? heading, UiText? text, in HandInfo hand)
+    {
+        var found = hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND;
+        if (ShowPanel(heading, found && (_showTaviClass || _showHandSide || _showContinuousGestures)))
+        {
+            SetText(text, GizmoTexts.HandLabel(hand.gesture_info.is_right));
+        }
     }
 
     /// <summary>Shows or hides the smoothing slider at once, for controls in the scene.</summary>
@@ -191,7 +255,10 @@ public sealed partial class GizmoManager : Component
         }
     }
 
-    public void DisplayApproachingToEdgeFlags(Warning warning)
+    public void DisplayApproachingToEdgeFlags(Warning warning) => DisplayApproachingToEdgeFlags(warning, Warning.NO_WARNING);
+
+    /// <summary>The edge flags of both hands: a flag is up when either hand nears its edge.</summary>
+    public void DisplayApproachingToEdgeFlags(Warning warning, Warning second)
     {
         if (flagHolderGizmo is null)
         {
@@ -213,9 +280,9 @@ public sealed partial class GizmoManager : Component
             flagHolderGizmo.SetActive(true);
         }
 
-        rightFlag?.SetActive(warning == Warning.WARNING_APPROACHING_RIGHT_EDGE);
-        topFlag?.SetActive(warning == Warning.WARNING_APPROACHING_UPPER_EDGE);
-        leftFlag?.SetActive(warning == Warning.WARNING_APPROACHING_LEFT_EDGE);
+        rightFlag?.SetActive(warning == Warning.WARNING_APPROACHING_RIGHT_EDGE || second == Warning.WARNING_APPROACHING_RIGHT_EDGE);
+        topFlag?.SetActive(warning == Warning.WARNING_APPROACHING_UPPER_EDGE || second == Warning.WARNING_APPROACHING_UPPER_EDGE);
+        leftFlag?.SetActive(warning == Warning.WARNING_APPROACHING_LEFT_EDGE || second == Warning.WARNING_APPROACHING_LEFT_EDGE);
     }
 
     public void DisplayCurrentsmoothingValue(Session session)
@@ -255,6 +322,7 @@ public sealed partial class GizmoManager : Component
         if (ShowPanel(wristInformationGizmo, _showWristInfo))
         {
             wristInfoGizmo?.ShowWristInformation();
+            secondWristInfoGizmo?.ShowWristInformation();
         }
     }
 
@@ -263,6 +331,7 @@ public sealed partial class GizmoManager : Component
         if (ShowPanel(fingerInformationGizmo, _showFingerInfo))
         {
             fingerInfoGizmo?.ShowFingerInformation();
+            secondFingerInfoGizmo?.ShowFingerInformation();
         }
     }
 
@@ -271,6 +340,7 @@ public sealed partial class GizmoManager : Component
         if (ShowPanel(contourInformationGizmo, _showContour))
         {
             contourGizmo?.ShowContour();
+            secondContourGizmo?.ShowContour();
         }
     }
 
@@ -281,6 +351,11 @@ public sealed partial class GizmoManager : Component
         taviClassText = DescriptionOf(taviClassGizmo);
         handSideText = DescriptionOf(handSideGizmo);
         continuousGestureText = DescriptionOf(continuousGestureGizmo);
+        handLabelText = DescriptionOf(handLabelGizmo);
+        secondHandLabelText = DescriptionOf(secondHandLabelGizmo);
+        secondTaviClassText = DescriptionOf(secondTaviClassGizmo);
+        secondHandSideText = DescriptionOf(secondHandSideGizmo);
+        secondContinuousGestureText = DescriptionOf(secondContinuousGestureGizmo);
     }
 
     public void InitializeFlagParts()
@@ -310,6 +385,7 @@ public sealed partial class GizmoManager : Component
         session.enabled_features.finger_info = _showFingerInfo ? 1 : 0;
         session.enabled_features.contour = _showContour ? 1 : 0;
         manager.TaviTrack_Session = session;
+        manager.ShouldTrackTwoHands(_trackTwoHands);
     }
 
     /// <summary>Sets the panel's active state to the switch; true when it shows.</summary>

@@ -30,6 +30,12 @@ internal static class GizmoTexts
         _ => "Handside: None",
     };
 
+    public const string RightHand = "Right hand";
+    public const string LeftHand = "Left hand";
+
+    /// <summary>The heading over a hand's column, from its is_right.</summary>
+    public static string HandLabel(int isRight) => isRight != 0 ? RightHand : LeftHand;
+
     /// <summary>The code's name in the trigger table, which a running pop-up carries as its object name.</summary>
     public static string? TriggerName(int code) => code switch
     {

@@ -3,7 +3,8 @@ using Engine.Rendering;
 
 /// <summary>
 /// Moves and turns the 21 joints of the loaded skeleton model to the library's skeleton, fades them with its
-/// confidence, and swaps models when the skeleton feature is switched.
+/// confidence, and swaps models when the skeleton feature is switched. One manager per hand entry: the second hand's
+/// has models and materials of its own, and each entry has a single manager.
 /// </summary>
 public sealed class SkeletonManager : Component
 {
@@ -15,6 +16,10 @@ public sealed class SkeletonManager : Component
     private const float FadeStep = 0.1f;
 
     private static SkeletonManager? instance;
+    private static SkeletonManager? secondInstance;
+
+    /// <summary>The entry of the tracking manager's hands this skeleton shows: 0, or 1 for the second hand.</summary>
+    public int handEntry;
 
     public List<SceneObject> _listOfJoints = [];
     public SceneObject[] jointModels = [];
@@ -31,20 +36,26 @@ public sealed class SkeletonManager : Component
 
     public static SkeletonManager? Instance => instance;
 
+    /// <summary>The second hand's skeleton.</summary>
+    public static SkeletonManager? SecondInstance => secondInstance;
+
+    private ref SkeletonManager? Slot => ref handEntry == 0 ? ref instance : ref secondInstance;
+
     internal IReadOnlyList<LineRenderer?> LineRenderers => lineRenderers;
 
     internal bool HasConfidence => hasConfidence;
 
     public override void Awake()
     {
-        if (instance is not null && !instance.SceneObject.IsDestroyed && !ReferenceEquals(instance, this))
+        ref var slot = ref Slot;
+        if (slot is not null && !slot.SceneObject.IsDestroyed && !ReferenceEquals(slot, this))
         {
             SceneObject.SetActive(false);
             Log.Warning("More than 1 SkeletonManager in scene");
             return;
         }
 
-        instance = this;
+        slot = this;
     }
 
     public override void Start() => Inititialize();
@@ -57,15 +68,16 @@ public sealed class SkeletonManager : Component
             _subscribed = false;
         }
 
-        if (ReferenceEquals(instance, this))
+        ref var slot = ref Slot;
+        if (ReferenceEquals(slot, this))
         {
-            instance = null;
+            slot = null;
         }
     }
 
     private void Inititialize()
     {
-        if (!ReferenceEquals(instance, this))
+        if (!ReferenceEquals(Slot, this))
         {
             return;
         }
@@ -141,12 +153,12 @@ public sealed class SkeletonManager : Component
 
     public override void Update()
     {
-        if (TaviTrackManager.Instance?.Hand_infos is not { Length: > 0 } entries)
+        if (TaviTrackManager.Instance?.Hand_infos is not { } entries || (uint)handEntry >= (uint)entries.Length)
         {
             return;
         }
 
-        ref readonly var hand = ref entries[0].hand_info;
+        ref readonly var hand = ref entries[handEntry].hand_info;
         hasConfidence = hand.tracking_info.skeleton.confidence > skeletonConfidenceThreshold;
         UpdateJointPositions(in hand);
         LeftOrRightHand(in hand);
@@ -233,5 +245,5 @@ public sealed class SkeletonManager : Component
         }
     }
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics() => instance = secondInstance = null;
 }

@@ -11,6 +11,9 @@ public sealed class WristInfoGizmo : Component
     public SceneObject? leftWrist3D;
     public SceneObject? rightWrist3D;
 
+    /// <summary>The entry of the tracking manager's hands this gizmo shows: 0, or 1 for the second hand.</summary>
+    public int handEntry;
+
     /// <summary>Distance between the two wrist points in the library's normalised units.</summary>
     public float WidthBetweenWristPoints => _widthBetweenWristPoints;
 
@@ -25,12 +28,12 @@ public sealed class WristInfoGizmo : Component
 
     public void ShowWristInformation()
     {
-        if (TaviTrackManager.Instance?.Hand_infos is not { Length: > 0 } entries)
+        if (TaviTrackManager.Instance?.Hand_infos is not { } entries || (uint)handEntry >= (uint)entries.Length)
         {
             return;
         }
 
-        ref readonly var hand = ref entries[0].hand_info;
+        ref readonly var hand = ref entries[handEntry].hand_info;
         wristInfo = hand.tracking_info.wristInfo;
         _widthBetweenWristPoints = MeasurementPoints.Width(wristInfo.left_point, wristInfo.right_point);
         MeasurementPoints.Place(leftWrist3D, rightWrist3D, wristInfo.left_point, wristInfo.right_point, in hand);

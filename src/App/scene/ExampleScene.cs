@@ -16,6 +16,7 @@ public static class ExampleScene
     public const string SwitchName = "Examples";
     public const string BoundingBoxExampleName = "BoundingBoxExample";
     public const string BoundingBoxName = "BoundingBox";
+    public const string SecondBoundingBoxName = "SecondBoundingBox";
     public const string RingExampleName = "RingExample";
     public const string RingName = "Ring";
     public const string RingCanvasName = "RingCanvas";
@@ -49,7 +50,7 @@ public static class ExampleScene
 
         var gizmos = scene.Find(GizmoCanvas.CanvasName)?.GetComponent<GizmoManager>();
         var (boxRoot, box) = BuildBoundingBox(scene);
-        var (ringRoot, ring, line) = BuildRing(scene, gizmos?.fingerInfoGizmo);
+        var (ringRoot, ring, line) = BuildRing(scene, gizmos?.fingerInfoGizmo, gizmos?.secondFingerInfoGizmo);
         var (bw, grey) = BuildEffects(scene);
 
         var examples = scene.CreateObject(SwitchName).AddComponent(new ExampleSwitch
@@ -70,8 +71,19 @@ public static class ExampleScene
     private static (SceneObject Root, BoundingBoxUI Box) BuildBoundingBox(Scene scene)
     {
         var root = scene.CreateObject(BoundingBoxExampleName);
-        root.AddComponent<BoundingBoxFeed>();
-        var obj = scene.CreateObject(BoundingBoxName, root);
+        var feed = root.AddComponent<BoundingBoxFeed>();
+        var box = BoxOverlay(root, BoundingBoxName);
+        feed.overlay = box;
+        feed.secondOverlay = BoxOverlay(root, SecondBoundingBoxName);
+        feed.secondOverlay.SceneObject.SetActive(false);
+        root.SetActive(false);
+        return (root, box);
+    }
+
+    private static BoundingBoxUI BoxOverlay(SceneObject root, string name)
+    {
+        var scene = root.Scene;
+        var obj = scene.CreateObject(name, root);
         var outline = obj.AddComponent<LineRenderer>();
         outline.PositionCount = BoundingBoxOverlay.OutlinePointCount;
         outline.Loop = true;
@@ -79,16 +91,13 @@ public static class ExampleScene
         outline.StartColor = outline.EndColor = BoxColor;
         outline.Material = new Material(Shader.Find("Unlit/Color"));
 
-        var box = obj.AddComponent(new BoundingBoxUI
+        return obj.AddComponent(new BoundingBoxUI
         {
             bound_line_renderer = outline,
             top_left = Label(obj, "TopLeft", TextAlign.LowerLeft),
             height = Label(obj, "Height", TextAlign.MiddleLeft),
             width = Label(obj, "Width", TextAlign.UpperCenter),
         });
-        root.GetComponent<BoundingBoxFeed>()!.overlay = box;
-        root.SetActive(false);
-        return (root, box);
     }
 
     // On a dark plate, so the labels read on a light picture as well as a dark one, and kept inside the window when
@@ -104,7 +113,7 @@ public static class ExampleScene
         return label;
     }
 
-    private static (SceneObject Root, RingExample Ring, TryOnLine Line) BuildRing(Scene scene, FingerInfoGizmo? finger)
+    private static (SceneObject Root, RingExample Ring, TryOnLine Line) BuildRing(Scene scene, FingerInfoGizmo? finger, FingerInfoGizmo? secondFinger)
     {
         var root = scene.CreateObject(RingExampleName);
         var ringObject = scene.CreateObject(RingName, root);
@@ -145,6 +154,7 @@ public static class ExampleScene
         var ring = ringObject.AddComponent(new RingExample
         {
             fingerInfoGizmo = finger,
+            secondFingerInfoGizmo = secondFinger,
             depthWarningText = warning,
             depthWarning = RingDepthWarning,
             ringParts = parts,

@@ -2,9 +2,10 @@ using System.Numerics;
 using Engine.Ui;
 
 /// <summary>
-/// "GizmoCanvas": the information panels down the left side (class, side, continuous gesture, hand state), the
-/// depth panel at the top right, the edge flags, the smoothing slider at the bottom left, and the template of the
-/// trigger pop-ups, which the gizmo manager creates as the canvas's last children so they draw on top.
+/// "GizmoCanvas": the information panels down the left side (a heading that names the hand, class, side,
+/// continuous gesture, hand state) with the second hand's heading, class, side and gesture in a column beside them,
+/// the depth panel at the top right, the edge flags, the smoothing slider at the bottom left, and the template of
+/// the trigger pop-ups, which the gizmo manager creates as the canvas's last children so they draw on top.
 /// </summary>
 public static partial class GizmoCanvas
 {
@@ -25,10 +26,20 @@ public static partial class GizmoCanvas
         var gizmos = new GizmoManager();
         SceneDefaults.Apply(gizmos);
 
+        gizmos.handLabelGizmo = HandHeading(root, "HandLabelGizmo", 0);
         gizmos.taviClassGizmo = InfoPanel(root, "TaviClassGizmo", 0, GizmoTexts.TaviClassText(-1));
         gizmos.handSideGizmo = InfoPanel(root, "HandSideGizmo", 1, GizmoTexts.HandSideText(-1));
         gizmos.continuousGestureGizmo = InfoPanel(root, "ContinuousGestureGizmo", 2, GizmoTexts.Continuous(-1));
         (gizmos.handStatesGizmo, gizmos.stateImages) = StatePanel(root, 3);
+        gizmos.secondHandLabelGizmo = HandHeading(root, "SecondHandLabelGizmo", 1);
+        gizmos.secondTaviClassGizmo = InfoPanel(root, "SecondTaviClassGizmo", 0, GizmoTexts.TaviClassText(-1), column: 1);
+        gizmos.secondHandSideGizmo = InfoPanel(root, "SecondHandSideGizmo", 1, GizmoTexts.HandSideText(-1), column: 1);
+        gizmos.secondContinuousGestureGizmo = InfoPanel(root, "SecondContinuousGestureGizmo", 2, GizmoTexts.Continuous(-1), column: 1);
+        foreach (var panel in new[] { gizmos.secondTaviClassGizmo, gizmos.secondHandSideGizmo, gizmos.secondContinuousGestureGizmo })
+        {
+            panel.SetActive(false);
+        }
+
         gizmos.disabledStateColor = GizmoStyle.StateOff;
         gizmos.depthEstimationGizmo = DepthPanel(root);
         gizmos.flagHolderGizmo = FlagHolder(root);
@@ -40,7 +51,25 @@ public static partial class GizmoCanvas
         return root.AddComponent(gizmos);
     }
 
-    private static Vector2 RowPosition(int row) => new(GizmoStyle.Margin, GizmoStyle.FirstRowY - (row * (GizmoStyle.RowHeight + GizmoStyle.RowGap)));
+    // Rows start under the column's heading; the second hand's column stands right of the first.
+    private static Vector2 RowPosition(int row, int column = 0) => new(
+        ColumnX(column),
+        GizmoStyle.FirstRowY - GizmoStyle.HeadingHeight - GizmoStyle.RowGap - (row * (GizmoStyle.RowHeight + GizmoStyle.RowGap)));
+
+    private static float ColumnX(int column) => GizmoStyle.Margin + (column * (GizmoStyle.ColumnWidth + GizmoStyle.RowGap));
+
+    /// <summary>A short band over a column that names the hand its panels show, hidden until a hand is found.</summary>
+    private static SceneObject HandHeading(SceneObject root, string name, int column)
+    {
+        var panel = Panel(root, name, new Vector2(GizmoStyle.ColumnWidth, GizmoStyle.HeadingHeight));
+        TopLeft(panel.RectTransform, new Vector2(ColumnX(column), GizmoStyle.FirstRowY));
+        var description = UiFactory.CreateText(panel.SceneObject, "Description", string.Empty, GizmoStyle.LabelSize, GizmoStyle.Accent, TextAlign.MiddleLeft);
+        description.Style = FontStyle.Bold;
+        Inset(description.RectTransform);
+        description.Wrap = false;
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
 
     private static UiImage Panel(SceneObject parent, string name, Vector2 size)
     {
@@ -49,10 +78,10 @@ public static partial class GizmoCanvas
         return panel;
     }
 
-    private static SceneObject InfoPanel(SceneObject root, string name, int row, string initialText)
+    private static SceneObject InfoPanel(SceneObject root, string name, int row, string initialText, int column = 0)
     {
         var panel = Panel(root, name, new Vector2(GizmoStyle.ColumnWidth, GizmoStyle.RowHeight));
-        TopLeft(panel.RectTransform, RowPosition(row));
+        TopLeft(panel.RectTransform, RowPosition(row, column));
         var description = UiFactory.CreateText(panel.SceneObject, "Description", initialText, GizmoStyle.TextSize, GizmoStyle.TextColor, TextAlign.MiddleLeft);
         Inset(description.RectTransform);
         description.Wrap = false;
@@ -117,7 +146,7 @@ public static partial class GizmoCanvas
         (placer.rightTab, placer.rightArrow) = Flag(holder, "Right", "Right edge  >", ">", Vector2.UnitX);
         (placer.leftTab, placer.leftArrow) = Flag(holder, "Left", "<  Left edge", "<", -Vector2.UnitX);
         placer.topReserve = new Vector2(244f, 224f);
-        placer.leftReserve = new Vector2(94f, 270f);
+        placer.leftReserve = new Vector2(94f, 300f);
         placer.rightReserve = new Vector2(84f, 88f);
         return holder;
     }
@@ -228,6 +257,9 @@ public static class GizmoStyle
     public const float ColumnWidth = 260f;
     public const float RowHeight = 38f;
     public const float RowGap = 6f;
+
+    /// <summary>The band over a column that names its hand.</summary>
+    public const float HeadingHeight = 26f;
 
     /// <summary>Below the statistics panel in the top-left corner.</summary>
     public const float FirstRowY = -88f;

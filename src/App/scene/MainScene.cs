@@ -34,6 +34,7 @@ public static class MainScene
         StatusCanvas.Build(scene);
         BackgroundLayer.Build(scene);
         SkeletonModels.Build(scene);
+        SkeletonModels.Build(scene, handEntry: 1);
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
         // The status object first: its start names the camera that really plays before the notice shows it.

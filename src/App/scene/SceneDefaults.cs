@@ -1,7 +1,7 @@
 /// <summary>
 /// The switch values a first start shows, in one place: the camera image with the hand's class, side, gesture,
 /// state, edge warnings, depth and 3D skeleton, and every trigger pop-up. The extra measurements, the smoothing
-/// slider and fast mode stay off until the user asks for them.
+/// slider and fast mode stay off until the user asks for them. A second hand is tracked and shown beside the first.
 /// </summary>
 public static class SceneDefaults
 {
@@ -26,6 +26,9 @@ public static class SceneDefaults
 
     /// <summary>The plot of the last seconds of frame rate and processing time, beside the numbers.</summary>
     public const bool ShowProcessingPlot = true;
+
+    /// <summary>A second hand is tracked beside the first, as people expect of a hand-tracking demo.</summary>
+    public const bool TrackTwoHands = true;
 
     public const bool ShowContour = false;
     public const bool ShowWristInfo = false;
@@ -58,5 +61,6 @@ public static class SceneDefaults
         gizmos.ShowSmoothingSlider = ShowSmoothingSlider;
         gizmos.Fastmode = Fastmode;
         gizmos.ShowProcessingPlot = ShowProcessingPlot;
+        gizmos.TrackTwoHands = TrackTwoHands;
     }
 }

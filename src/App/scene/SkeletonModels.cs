@@ -11,6 +11,9 @@ public static class SkeletonModels
 {
     public const string ManagerName = "SkeletonManager";
 
+    /// <summary>The second hand's skeleton, built the same way.</summary>
+    public const string SecondManagerName = "SecondSkeletonManager";
+
     /// <summary>
     /// Joints of each bone line. The thumb grows from the wrist (five points); the palm is closed, wrist to every
     /// knuckle and back (six points), and second because the manager sizes line 1 for six points.
@@ -40,16 +43,18 @@ public static class SkeletonModels
     private static readonly ModelLook Dots = new(0.012f, 0.003f, false, new ColorF(0.85f, 0.85f, 0.9f, 1f));
     private static readonly ModelLook Spheres = new(0.02f, 0.007f, true, new ColorF(0.96f, 0.97f, 1f, 1f));
 
-    public static SkeletonManager Build(Scene scene)
+    /// <param name="handEntry">the hand entry it shows: 0, or 1 for the second hand</param>
+    public static SkeletonManager Build(Scene scene, int handEntry = 0)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var root = scene.CreateObject(ManagerName);
+        var root = scene.CreateObject(handEntry == 0 ? ManagerName : SecondManagerName);
         var materials = new List<Material>();
         var sizes = root.AddComponent<ImageScaledSize>();
         var model0 = Model(root, "SkeletonModel0", Dots, materials, sizes);
         var model1 = Model(root, "SkeletonModel1", Spheres, materials, sizes);
         return root.AddComponent(new SkeletonManager
         {
+            handEntry = handEntry,
             jointModels = [model0, model1],
             jointsMaterial = [.. materials],
         });

@@ -117,7 +117,9 @@ internal sealed class TrackingNotice
         ArgumentNullException.ThrowIfNull(library);
         if (library is not InProcessTaviTrackLibrary)
         {
-            return $"Tracking with the native library {library.Name}";
+            return library is ILibraryHands { SeveralHands: true }
+                ? $"Tracking with the native library {library.Name}{UpToTwoHands}"
+                : $"Tracking with the native library {library.Name}, one hand (it has no processFrameHands)";
         }
 
         var playing = timeline is null ? "playing a demo" : $"playing the timeline {timeline}";
@@ -136,12 +138,18 @@ internal sealed class TrackingNotice
                 + ". Real tracking starts when they arrive" + camera.Aside,
             EngineNames.Vision when fetch is ModelFetch.Stage.Loading =>
                 "No hand yet: the hand models arrived and are being loaded (converted once, which takes a few seconds)" + camera.Aside,
-            EngineNames.Vision => "Real hand tracking on the camera image" + camera.Aside,
+            EngineNames.Vision => "Real hand tracking on the camera image" + UpToTwoHands + camera.Aside,
             _ when camera.Synthetic && camera.Problem is { } problem =>
-                $"Simulated hand on the synthetic camera, {playing}: {problem}. Move the mouse to take it; F1 lists its keys",
+                $"Simulated hand on the synthetic camera, {playing}: {problem}. {TakeTheHand}",
             _ when camera.Synthetic =>
-                $"Simulated hand on the synthetic camera, {playing}. Move the mouse to take it; F1 lists its keys",
-            _ => "Simulated hand over the camera image (--engine sim). Move the mouse to take it; F1 lists its keys" + camera.Aside,
+                $"Simulated hand on the synthetic camera, {playing}. {TakeTheHand}",
+            _ => $"Simulated hand over the camera image (--engine sim). {TakeTheHand}" + camera.Aside,
         };
     }
+
+    /// <summary>Said of a library that reports a second hand.</summary>
+    public const string UpToTwoHands = ", up to two hands (Two hands in the menu)";
+
+    /// <summary>How to take the simulated hand and bring in the second one.</summary>
+    public const string TakeTheHand = "Move the mouse to take it, S brings in a second hand; F1 lists its keys";
 }

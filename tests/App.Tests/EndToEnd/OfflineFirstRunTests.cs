@@ -79,12 +79,12 @@ public sealed class OfflineFirstRunTests : IDisposable
 
         Assert.Equal("in-process, engine Vision", app.Tracking.Library.Name);
         Assert.Equal(ModelFetch.Stage.Ready, app.Tracking.Fetch.Now);
-        Assert.Equal("Real hand tracking on the camera image", app.Notice);
+        Assert.Equal("Real hand tracking on the camera image, up to two hands (Two hands in the menu)", app.Notice);
         var lines = app.Log.Lines.Select(l => l.Text).ToList();
         Assert.Contains($"Fetching the hand models ({ModelCatalogue.PackageSpec}) into {ModelFolder}", lines);
         Assert.Contains("Fetching the hand models: 1.0 MB received", lines);
         Assert.Contains("The hand models arrived: real tracking starts", lines);
-        Assert.Contains("Tracking: Real hand tracking on the camera image", lines);
+        Assert.Contains("Tracking: Real hand tracking on the camera image, up to two hands (Two hands in the menu)", lines);
         Assert.NotNull(ModelStore.TryLocate(ModelFolder));
     }
 

@@ -37,7 +37,7 @@ public sealed class AppRootTests : IDisposable
         Assert.Equal(
             [
                 "INFO  Log file: " + log,
-                "INFO  Tracking: Simulated hand on the synthetic camera, playing a demo. Move the mouse to take it; F1 lists its keys",
+                "INFO  Tracking: Simulated hand on the synthetic camera, playing a demo. Move the mouse to take it, S brings in a second hand; F1 lists its keys",
                 "INFO  Camera: Synthetic camera (640x480)",
             ],
             output);

@@ -110,7 +110,7 @@ public sealed class TrackingSetupTests
             MainScene.Build(scene, config, tracking);
             scene.Step();
 
-            Assert.Contains($"Tracking: Simulated hand on the synthetic camera, playing the timeline {good}. Move the mouse to take it; F1 lists its keys",
+            Assert.Contains($"Tracking: Simulated hand on the synthetic camera, playing the timeline {good}. Move the mouse to take it, S brings in a second hand; F1 lists its keys",
                 log.Lines.Select(l => l.Text));
         }
         finally
