@@ -37,6 +37,7 @@ internal sealed class HeadlessApp : IDisposable
         driver.Enabled = false;
         Hand = driver.Hand;
         Hand.Pose = HandPose.Default with { Hidden = true };
+        SecondHand = driver.SecondHand;
     }
 
     public ManualClock Clock { get; }
@@ -57,6 +58,9 @@ internal sealed class HeadlessApp : IDisposable
     public Scene Scene => Host.Scene;
 
     public SimulatedHand Hand { get; }
+
+    /// <summary>The second simulated hand, out of view until a test poses it.</summary>
+    public SimulatedHand SecondHand { get; }
 
     public GestureInfo Reported => TaviTrackManager.Instance!.Hand_infos[0].hand_info.gesture_info;
 

@@ -54,6 +54,9 @@ internal sealed class OverlayScene
 
     public ref HandInfo Hand => ref Manager.Hand_infos[0].hand_info;
 
+    /// <summary>The second hand's entry, which the still library leaves as the test writes it.</summary>
+    public ref HandInfo Second => ref Manager.Hand_infos[1].hand_info;
+
     /// <summary>Runs the first frame (creation and start) and sizes the manager as the camera input would.</summary>
     public OverlayScene Started()
     {

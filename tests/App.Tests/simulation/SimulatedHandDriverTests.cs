@@ -135,6 +135,32 @@ public sealed class SimulatedHandDriverTests
     }
 
     [Fact]
+    public void The_demo_brings_in_the_second_hand_and_S_brings_it_in_beside_the_first_and_takes_it_away()
+    {
+        Frames(1);
+        Assert.True(_driver.SecondHand.Pose.Hidden);
+        Frames(65 * 30);
+        Assert.False(_driver.IsLive);
+        Assert.False(_driver.SecondHand.Pose.Hidden, "the demo shows the second hand at 65 s");
+
+        // S takes the hand from the demo, whose second hand leaves with it, and brings one in at once.
+        Press(Key.S);
+        Assert.True(_driver.IsLive);
+        var (first, second) = (_hand.Pose, _driver.SecondHand.Pose);
+        Assert.False(second.Hidden);
+        Assert.NotEqual(first.IsRight, second.IsRight);
+        Assert.True(first.X <= 0.5f ? second.X > 0.5f : second.X < 0.5f, $"first at {first.X}, second at {second.X}");
+        Assert.Equal(first.Y, second.Y);
+
+        // It stays where it came in while the first hand moves, and S takes it away again.
+        Press(Key.F);
+        Frames(10);
+        Assert.Equal(second.X, _driver.SecondHand.Pose.X);
+        Press(Key.S);
+        Assert.True(_driver.SecondHand.Pose.Hidden);
+    }
+
+    [Fact]
     public void The_hand_follows_the_pointer_only_where_no_control_takes_it()
     {
         var canvas = UiFactory.CreateCanvas(_scene, "Canvas");

@@ -2,8 +2,11 @@ using System.Runtime.CompilerServices;
 
 namespace App.Tests.Tracking;
 
-/// <summary>Records every entry-point call in order; <see cref="OnProcessFrame"/> plays the library's part.</summary>
-internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary, ILibraryShortcuts
+/// <summary>
+/// Records every entry-point call in order; <see cref="OnProcessFrame"/> plays the library's part, and
+/// <see cref="OnProcessFrameHands"/> that of several hands once <see cref="SeveralHands"/> is set.
+/// </summary>
+internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary, ILibraryShortcuts, ILibraryHands
 {
     public List<string> Calls { get; } = [];
 
@@ -15,6 +18,14 @@ internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary, ILibraryS
     public ProcessFrameHandler? OnProcessFrame { get; set; }
 
     public delegate void ProcessFrameHandler(ref HandInfo hand, ref Session session);
+
+    /// <summary>Runs inside ProcessFrameHands with the records the manager handed over; returns how many it wrote.</summary>
+    public ProcessFrameHandsHandler? OnProcessFrameHands { get; set; }
+
+    public delegate int ProcessFrameHandsHandler(Span<HandInfo> hands, ref Session session);
+
+    /// <summary>False, as a library of one hand: the manager then never calls ProcessFrameHands.</summary>
+    public bool SeveralHands { get; set; }
 
     public string Name => "fake";
 
@@ -47,6 +58,12 @@ internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary, ILibraryS
     {
         Calls.Add("processFrame");
         OnProcessFrame?.Invoke(ref Unsafe.AsRef<HandInfo>((void*)handInfo), ref Unsafe.AsRef<Session>((void*)session));
+    }
+
+    public int ProcessFrameHands(nint handInfos, int capacity, nint session)
+    {
+        Calls.Add($"processFrameHands {capacity}");
+        return OnProcessFrameHands?.Invoke(new Span<HandInfo>((void*)handInfos, capacity), ref Unsafe.AsRef<Session>((void*)session)) ?? capacity;
     }
 
     public void Stop() => Calls.Add("stop");

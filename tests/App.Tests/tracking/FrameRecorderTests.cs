@@ -56,6 +56,37 @@ public sealed class FrameRecorderTests : IDisposable
     }
 
     [Fact]
+    public void EveryEntryIsRecordedInHandInfosEntry0FirstAndHandInfoStaysEntry0()
+    {
+        var path = Path.Combine(_dir, "hands.jsonl");
+        using var t = new TrackingScene();
+        t.Manager!.SceneObject.AddComponent(new FrameRecorder(path));
+        t.Library.SeveralHands = true;
+        t.Library.OnProcessFrameHands = (Span<HandInfo> hands, ref Session s) =>
+        {
+            hands[0].gesture_info.tavi_class = (int)TaviClass.PINCH_GESTURE;
+            hands[0].gesture_info.is_right = 1;
+            hands[1].gesture_info.tavi_class = (int)TaviClass.POINTER_GESTURE;
+            hands[1].tracking_info.skeleton.joints[20] = new Vec3(0.5f, 0.25f, -1f);
+            return 2;
+        };
+        t.Frames(2);
+
+        using var doc = JsonDocument.Parse(File.ReadAllLines(path)[^1]);
+        var root = doc.RootElement;
+        var entries = root.GetProperty("hand_infos").EnumerateArray().ToArray();
+        Assert.Equal(2, entries.Length);
+        Assert.Equal(root.GetProperty("hand_info").GetRawText(), entries[0].GetRawText());
+        Assert.Equal((1, 1), (entries[0].GetProperty("gesture_info").GetProperty("tavi_class").GetInt32(), entries[0].GetProperty("gesture_info").GetProperty("is_right").GetInt32()));
+        Assert.Equal((2, 0), (entries[1].GetProperty("gesture_info").GetProperty("tavi_class").GetInt32(), entries[1].GetProperty("gesture_info").GetProperty("is_right").GetInt32()));
+        Assert.Equal([0.5f, 0.25f, -1f], entries[1].GetProperty("tracking_info").GetProperty("skeleton").GetProperty("joints")[20].EnumerateArray().Select(v => v.GetSingle()));
+        // Same fields, in the same order, as hand_info.
+        Assert.Equal(Keys(entries[0]), Keys(entries[1]));
+
+        static string Keys(JsonElement e) => string.Join(",", e.EnumerateObject().Select(p => p.Name + (p.Value.ValueKind == JsonValueKind.Object ? "{" + Keys(p.Value) + "}" : "")));
+    }
+
+    [Fact]
     public void AFileThatCannotBeOpenedIsReportedAndTrackingGoesOn()
     {
         var blocker = Path.Combine(_dir, "file");

@@ -365,4 +365,79 @@ public sealed class TaviTrackManagerTests
         Assert.Equal(2, library.Count("processFrame"));
         Assert.Equal(before, first.Library.Calls.Count);
     }
+
+    [Theory]
+    // What the library says it wrote, and what each entry then holds: the record it wrote, or no hand.
+    [InlineData(2, "10 11")]
+    [InlineData(1, "10 -")]
+    [InlineData(0, "- -")]
+    [InlineData(9, "10 11")]
+    public void Two_hands_go_through_one_call_and_entries_past_the_count_hold_no_hand(int written, string entries)
+    {
+        using var t = new TrackingScene();
+        t.Library.SeveralHands = true;
+        var seenBefore = new List<int>();
+        t.Library.OnProcessFrameHands = (Span<HandInfo> hands, ref Session session) =>
+        {
+            // The records come in as the last frame left them, side by side.
+            seenBefore.Add(hands[1].gesture_info.state);
+            for (var i = 0; i < hands.Length; i++)
+            {
+                hands[i] = default;
+                hands[i].gesture_info.tavi_class = (int)TaviClass.GRAB_GESTURE;
+                hands[i].gesture_info.state = 10 + i;
+            }
+
+            return written;
+        };
+        t.Frames(3);
+
+        var m = t.Manager!;
+        Assert.True(m.TracksTwoHands);
+        Assert.Equal(2, t.Library.Count("processFrameHands 2"));
+        Assert.Equal(0, t.Library.Count("processFrame"));
+        Assert.Equal(entries, string.Join(" ", m.Hand_infos.Select(e => e.hand_info.gesture_info.tavi_class == -1 ? "-" : e.hand_info.gesture_info.state.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.Equal(written >= 2 ? 11 : 0, seenBefore[^1]);
+        Assert.All(m.Hand_infos.Where(e => e.hand_info.gesture_info.tavi_class == -1),
+            e => Assert.Equal((-1, -1), (e.hand_info.gesture_info.tavi_gesture_trigger, e.hand_info.gesture_info.tavi_gesture_continuous)));
+    }
+
+    [Fact]
+    public void With_two_hands_off_or_a_library_of_one_hand_processFrame_fills_entry_0_and_entry_1_holds_no_hand()
+    {
+        using var t = new TrackingScene();
+        t.Library.SeveralHands = true;
+        t.Library.OnProcessFrameHands = (Span<HandInfo> hands, ref Session session) =>
+        {
+            hands[1].gesture_info.tavi_class = (int)TaviClass.GRAB_GESTURE;
+            return 2;
+        };
+        t.Frames(2);
+        var m = t.Manager!;
+        Assert.Equal(0, m.Hand_infos[1].hand_info.gesture_info.tavi_class);
+
+        m.ShouldTrackTwoHands(false);
+        Assert.Equal(-1, m.Hand_infos[1].hand_info.gesture_info.tavi_class);
+        t.Frames(2);
+        Assert.False(m.TracksTwoHands);
+        Assert.Equal(["processFrameHands 2", "processFrame", "processFrame"], t.Library.Calls.Where(c => c.StartsWith("process", StringComparison.Ordinal)));
+
+        m.ShouldTrackTwoHands(true);
+        t.Library.SeveralHands = false;
+        t.Frames(1);
+        Assert.Equal("processFrame", t.Library.Calls[^1]);
+        Assert.Equal(-1, m.Hand_infos[1].hand_info.gesture_info.tavi_class);
+    }
+
+    [Fact]
+    public void A_hands_call_that_throws_is_reported_once_and_frames_go_on()
+    {
+        using var t = new TrackingScene();
+        t.Library.SeveralHands = true;
+        t.Library.OnProcessFrameHands = (Span<HandInfo> hands, ref Session session) => throw new InvalidOperationException("boom");
+        t.Frames(4);
+
+        Assert.Equal(3, t.Library.Count("processFrameHands"));
+        Assert.Single(t.Log.Texts(LogLevel.Error), l => l == "Tracking library call processFrameHands failed: boom");
+    }
 }
