@@ -1,4 +1,4 @@
-using Engine.Files;
+using Os;
 using Tavitrack.Simulated;
 
 /// <summary>The simulated hand in the scene: the driver that moves it, by the built-in demo or a timeline file.</summary>

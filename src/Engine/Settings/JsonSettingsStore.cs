@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine.Files;
+using Os;
 
 namespace Engine.Settings;
 

@@ -1,0 +1,85 @@
+using System.Runtime.InteropServices;
+
+namespace Os;
+
+/// <summary>
+/// Every native call of this project, one table per system. Unix calls go to libc or to the runtime's own portable
+/// shim (libSystem.Native), whose file status has one layout on every Unix the runtime runs on; each caller asks
+/// <see cref="OperatingSystem"/> first, so a Windows build never reaches a Unix entry, nor the other way round.
+/// </summary>
+internal static partial class Native
+{
+    private const string Libc = "libc";
+    private const string RuntimeShim = "libSystem.Native";
+
+    /// <summary>The runtime's file status: the fields read here sit at the same offsets on Linux and macOS.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    internal struct FileStatus
+    {
+        [FieldOffset(4)]
+        public int Mode;
+
+        [FieldOffset(16)]
+        public long Size;
+    }
+
+    [LibraryImport(RuntimeShim, EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int Stat(string path, out FileStatus status);
+
+    [LibraryImport(RuntimeShim, EntryPoint = "SystemNative_FStat", SetLastError = true)]
+    internal static partial int FStat(nint fd, out FileStatus status);
+
+    [LibraryImport(Libc, EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport(Libc, EntryPoint = "write", SetLastError = true)]
+    internal static unsafe partial nint Write(nint fd, byte* buffer, nint count);
+
+    [LibraryImport(Libc, EntryPoint = "close", SetLastError = true)]
+    internal static partial int Close(int fd);
+
+    [LibraryImport(Libc, EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport(Libc, EntryPoint = "execv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int Execv(string path, [MarshalAs(UnmanagedType.LPArray)] string?[] argv);
+
+    // The S_IFMT bits of a file mode, the same numbers on Linux and macOS (and passed through as they are by the shim).
+    internal const int TypeMask = 0xF000;
+    internal const int Fifo = 0x1000;
+    internal const int CharDevice = 0x2000;
+    internal const int DirectoryType = 0x4000;
+    internal const int BlockDevice = 0x6000;
+    internal const int RegularType = 0x8000;
+    internal const int SymbolicLink = 0xA000;
+    internal const int SocketType = 0xC000;
+
+    internal const int NoEntry = 2;
+    internal const int Interrupted = 4;
+    internal const int NoSpace = 28;
+
+    /// <summary>open(2) flags, which differ between Linux and macOS.</summary>
+    internal readonly record struct OpenFlags(int WriteOnly, int Create, int Append, int NonBlocking, int NoTerminal, int CloseOnExec)
+    {
+        public static readonly OpenFlags Linux = new(1, 0x40, 0x400, 0x800, 0x100, 0x80000);
+        public static readonly OpenFlags MacOS = new(1, 0x200, 0x8, 0x4, 0x20000, 0x1000000);
+
+        /// <summary>The flags of this system; null where the table has none (the callers fall back to the runtime's own calls).</summary>
+        public static OpenFlags? Here => OperatingSystem.IsLinux() ? Linux : OperatingSystem.IsMacOS() ? MacOS : null;
+    }
+
+    // Windows: a handle opened for appending only, whose every write lands at the end of the file.
+    internal const uint AppendData = 0x0004;
+    internal const uint Synchronize = 0x00100000;
+    internal const uint ShareAll = 0x7;
+    internal const uint OpenAlways = 4;
+    internal const uint NormalFile = 0x80;
+
+    [LibraryImport("kernel32", EntryPoint = "CreateFileW", StringMarshalling = StringMarshalling.Utf16, SetLastError = true)]
+    internal static partial Microsoft.Win32.SafeHandles.SafeFileHandle CreateFile(string path, uint access, uint share, nint security,
+        uint disposition, uint flags, nint template);
+
+    [LibraryImport("kernel32", EntryPoint = "WriteFile", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    internal static unsafe partial bool WriteFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte* buffer, int count, out int written, nint overlapped);
+}
