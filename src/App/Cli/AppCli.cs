@@ -17,7 +17,8 @@ internal static class AppCli
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"{Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{Name} --help'.");
+            // The message quotes what was typed; control characters in it are shown, not sent to the terminal.
+            error.WriteLine(Printable.Escape($"{Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{Name} --help'."));
             return BadInput;
         }
 

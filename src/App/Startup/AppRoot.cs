@@ -83,7 +83,10 @@ internal static class AppRoot
             {
                 // A fault outside the guarded frame steps: one line for the user, the whole story in the log file.
                 log.Error("The app stopped: {0}", ex.Message);
-                fileLog.Error(ex.ToString());
+                foreach (var line in ex.ToString().Split('\n'))
+                {
+                    fileLog.Error(line.TrimEnd('\r'));
+                }
                 return Failed;
             }
             finally
@@ -129,7 +132,7 @@ internal static class AppRoot
     {
         try
         {
-            writer.WriteLine(line);
+            writer.WriteLine(Printable.Escape(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -137,11 +140,15 @@ internal static class AppRoot
         }
     }
 
+    /// <summary>The only values the app stores; whatever else a settings file holds is dropped at its next save.</summary>
+    public static readonly IReadOnlyCollection<string> SettingsKeys =
+        [TaviTrack.TermsAndServices.PrivacyPolicyDisclaimair.PolicyKey, TaviTrack.HowToUse.HowToInstructor.InstructionsKey];
+
     public static EngineServices Services(AppConfig config, ILog log, IClock clock, ICameraService cameras) => new()
     {
         Clock = clock,
         Log = log,
-        Settings = new JsonSettingsStore(config.SettingsPath, log),
+        Settings = new JsonSettingsStore(config.SettingsPath, log, SettingsKeys),
         Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
         Input = new FakeInput(),
         Cameras = cameras,
