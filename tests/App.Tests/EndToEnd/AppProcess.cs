@@ -95,6 +95,8 @@ internal sealed partial class AppProcess : IDisposable
         }
     }
 
+    public int Id => _process.Id;
+
     /// <summary>Everything the app wrote to standard error; waits for the app to end.</summary>
     public string Errors => _errors.Result;
 
