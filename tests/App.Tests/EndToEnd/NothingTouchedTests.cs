@@ -86,6 +86,35 @@ public sealed partial class NothingTouchedTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 3)]
+    public void A_shipped_build_runs_without_the_runtimes_diagnostics_socket_and_fifos_and_a_debug_build_keeps_them(bool shipped, int files)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // The build's runtime configuration, with the shipped build's switch where asked for.
+        var config = Path.Combine(Home, "tavitrack-demo.runtimeconfig.json");
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "tavitrack-demo.runtimeconfig.json"));
+        File.WriteAllText(config, shipped ? json.Replace("\"configProperties\": {", "\"configProperties\": {\"Tavitrack.Demo.RuntimeDiagnostics\": false,", StringComparison.Ordinal) : json);
+        var temp = Directory.CreateDirectory(Path.Combine(Home, "tmp")).FullName;
+        using var app = new AppProcess(Home, Home, ["--headless", "--simulate", "--log", Path.Combine(Home, "run.log")],
+            waitFor: "Running headless until Ctrl+C", environment: new Dictionary<string, string?> { ["TMPDIR"] = temp, ["DOTNET_EnableDiagnostics"] = null },
+            hostArgs: ["exec", "--runtimeconfig", config]);
+
+        Assert.True(app.WaitForLine());
+        var whileRunning = Directory.GetFileSystemEntries(temp).Select(Path.GetFileName).Order().ToArray();
+        app.Signal(9);
+        app.WaitForExit();
+
+        Assert.Equal(files, whileRunning.Length);
+        Assert.All(whileRunning, f => Assert.Matches($"^(dotnet-diagnostic-{app.Id}-\\d+-socket|clr-debug-pipe-{app.Id}-\\d+-(in|out))$", f));
+        Assert.Equal(shipped ? [] : whileRunning, Directory.GetFileSystemEntries(temp).Select(Path.GetFileName).Order().ToArray());
+    }
+
     // A stamp, a level and text, in one piece: a torn or overwritten line lacks one or has two.
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (INFO |WARN |ERROR) (?!.*\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (INFO |WARN |ERROR) ).*$")]
     private static partial Regex WholeLine();
