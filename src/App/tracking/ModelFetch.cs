@@ -96,7 +96,7 @@ internal sealed class ModelFetch : IDisposable
     private void Start()
     {
         Now = Stage.Fetching;
-        _log.Info("Fetching the hand models ({0}) into {1}", ModelStore.PackageSpec, _folder);
+        _log.Info("Fetching the hand models ({0}) into {1}", ModelCatalogue.PackageSpec, _folder);
         _thread = new Thread(Run) { IsBackground = true, Name = "hand model fetch" };
         _thread.Start();
     }
