@@ -79,6 +79,45 @@ internal static partial class Native
     internal static partial Microsoft.Win32.SafeHandles.SafeFileHandle CreateFile(string path, uint access, uint share, nint security,
         uint disposition, uint flags, nint template);
 
+    // Windows: a job object that ends every process in it when its last handle closes, as it does when this process ends.
+    internal const int ExtendedLimitInformation = 9;
+    internal const uint KillOnJobClose = 0x2000;
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct ExtendedLimits
+    {
+        public long PerProcessUserTimeLimit;
+        public long PerJobUserTimeLimit;
+        public uint LimitFlags;
+        public nuint MinimumWorkingSetSize;
+        public nuint MaximumWorkingSetSize;
+        public uint ActiveProcessLimit;
+        public nuint Affinity;
+        public uint PriorityClass;
+        public uint SchedulingClass;
+        public ulong ReadOperationCount;
+        public ulong WriteOperationCount;
+        public ulong OtherOperationCount;
+        public ulong ReadTransferCount;
+        public ulong WriteTransferCount;
+        public ulong OtherTransferCount;
+        public nuint ProcessMemoryLimit;
+        public nuint JobMemoryLimit;
+        public nuint PeakProcessMemoryUsed;
+        public nuint PeakJobMemoryUsed;
+    }
+
+    [LibraryImport("kernel32", EntryPoint = "CreateJobObjectW", StringMarshalling = StringMarshalling.Utf16, SetLastError = true)]
+    internal static partial nint CreateJobObject(nint security, string? name);
+
+    [LibraryImport("kernel32", EntryPoint = "SetInformationJobObject", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    internal static partial bool SetInformationJobObject(nint job, int infoClass, ref ExtendedLimits info, int size);
+
+    [LibraryImport("kernel32", EntryPoint = "AssignProcessToJobObject", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    internal static partial bool AssignProcessToJobObject(nint job, nint process);
+
     [LibraryImport("kernel32", EntryPoint = "WriteFile", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
     internal static unsafe partial bool WriteFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte* buffer, int count, out int written, nint overlapped);

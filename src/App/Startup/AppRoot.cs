@@ -35,6 +35,11 @@ internal static class AppRoot
         console.Fallback = fileLog;
         var log = new CompositeLog(console, fileLog);
         log.Info(ConsoleLines.LogFile + "{0}", Path.GetFullPath(config.LogPath));
+        foreach (var stale in Tavitrack.Vision.Models.ModelStore.SweepStaleFetches(config.ModelFolder))
+        {
+            log.Info("Removed {0}, left by a model fetch that did not end", stale);
+        }
+
         // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
         IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
         using var cameras = CameraSetup.Create(config, log, clock);
