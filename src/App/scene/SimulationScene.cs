@@ -39,6 +39,11 @@ public static class SimulationScene
             using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             text = reader.ReadToEnd();
         }
+        catch (NotRegularFileException e)
+        {
+            log.Warning("Timeline {0} refused, it is {1}, not a regular file; playing the built-in demo", path, PathKinds.Describe(e.Kind));
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             log.Warning("Timeline {0} cannot be read ({1}); playing the built-in demo", path, e.Message);

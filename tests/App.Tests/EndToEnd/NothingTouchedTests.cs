@@ -115,6 +115,60 @@ public sealed partial class NothingTouchedTests : IDisposable
         Assert.Equal(shipped ? [] : whileRunning, Directory.GetFileSystemEntries(temp).Select(Path.GetFileName).Order().ToArray());
     }
 
+    [Fact]
+    public void After_a_kill_mid_fetch_no_npm_is_left_running_and_the_next_start_sweeps_its_folder()
+    {
+        if (!OperatingSystem.IsLinux() || !Os.ChildProcesses.EndWithThisProcess)
+        {
+            return;
+        }
+
+        // An npm that says who it is and then waits, as one would on a registry that never answers.
+        var bin = Directory.CreateDirectory(Path.Combine(Home, "bin")).FullName;
+        var npmPid = Path.Combine(Home, "npm.pid");
+        var npm = Path.Combine(bin, "npm");
+        File.WriteAllText(npm, $"#!/bin/sh\necho $$ > '{npmPid}.tmp' && mv '{npmPid}.tmp' '{npmPid}'\nexec sleep 600\n");
+        File.SetUnixFileMode(npm, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var path = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+        var models = Path.Combine(Home, "cache", "tavitrack-demo", "models");
+
+        int pid;
+        using (var fetch = new AppProcess(Home, Home, ["fetch-models"], environment: new Dictionary<string, string?> { ["PATH"] = path }))
+        {
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(npmPid), TimeSpan.FromMinutes(1)), "npm never started");
+            pid = int.Parse(File.ReadAllText(npmPid).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(Running(pid));
+            fetch.Signal(9);
+            fetch.WaitForExit();
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => !Running(pid), TimeSpan.FromSeconds(30)), $"npm {pid} outlived the app");
+        var left = Assert.Single(Directory.GetDirectories(models, ".fetch-*"));
+
+        var log = Path.Combine(Home, "run.log");
+        using (var next = new AppProcess(Home, Home, ["--headless", "--frames", "1", "--engine", "none", "--log", log]))
+        {
+            Assert.Equal(0, next.WaitForExit());
+        }
+
+        Assert.Empty(Directory.GetDirectories(models, ".fetch-*"));
+        Assert.Contains($"Removed {left}, left by a model fetch that did not end", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
+    // Gone, or a zombie no one has reaped yet: either way it runs no more.
+    private static bool Running(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..][0] != 'Z';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     // A stamp, a level and text, in one piece: a torn or overwritten line lacks one or has two.
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (INFO |WARN |ERROR) (?!.*\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (INFO |WARN |ERROR) ).*$")]
     private static partial Regex WholeLine();
