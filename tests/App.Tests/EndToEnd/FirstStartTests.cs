@@ -176,6 +176,21 @@ public sealed class FirstStartTests : IDisposable
     }
 
     [Fact]
+    public void Paths_named_in_the_window_show_their_control_characters_escaped()
+    {
+        // A timeline whose name would clear the terminal, and a log path that would start a line of its own.
+        var timeline = Path.Combine(_folder, "t\u001b[2J.timeline");
+        File.WriteAllText(timeline, "0 pose x=0.5\n");
+        var log = Path.Combine(_folder, "run\n.log");
+        using var app = new HeadlessApp(SettingsPath, configure: c => c with { TimelinePath = timeline, LogPath = log });
+        app.Frames(2);
+
+        Assert.Contains("playing the timeline " + Path.Combine(_folder, @"t\x1B[2J.timeline"), app.Notice, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(_folder, @"run\n.log"), Text(app, "PolicyText"), StringComparison.Ordinal);
+        Assert.DoesNotContain(app.Notice + Text(app, "PolicyText"), c => c == '\u001b');
+    }
+
+    [Fact]
     public void The_engine_notice_waits_for_the_consent_and_the_first_card_then_shows_for_its_time()
     {
         using var app = new HeadlessApp(SettingsPath);
