@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Text;
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -33,7 +32,7 @@ public class HostilePackageBenchmark
         var name = Entry == "model" ? "package/hand_landmark_full.tflite" : "package/hands_solution_simd_wasm_bin.wasm";
         using (var gz = new GZipStream(File.Create(_package), CompressionLevel.Optimal))
         {
-            gz.Write(Header(name, EntrySize));
+            gz.Write(TarHeader.For(name, EntrySize));
             var zeros = new byte[1 << 20];
             for (long left = EntrySize; left > 0; left -= zeros.Length)
             {
@@ -74,19 +73,5 @@ public class HostilePackageBenchmark
             File.Copy(package, to);
             return to;
         }
-    }
-
-    private static byte[] Header(string name, long size)
-    {
-        var h = new byte[512];
-        Encoding.ASCII.GetBytes(name).CopyTo(h, 0);
-        Encoding.ASCII.GetBytes("0000644\0").CopyTo(h, 100);
-        Encoding.ASCII.GetBytes(Convert.ToString(size, 8).PadLeft(11, '0') + "\0").CopyTo(h, 124);
-        h[156] = (byte)'0';
-        "ustar\0"u8.CopyTo(h.AsSpan(257));
-        "00"u8.CopyTo(h.AsSpan(263));
-        "        "u8.CopyTo(h.AsSpan(148));
-        Encoding.ASCII.GetBytes(Convert.ToString(h.Sum(b => (long)b), 8).PadLeft(6, '0') + "\0 ").CopyTo(h, 148);
-        return h;
     }
 }

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Text;
 using Tavitrack.Vision.Models;
 
 namespace Tavitrack.Tests.Vision.Models;
@@ -89,7 +88,7 @@ public sealed class PackageArchiveTests : IDisposable
         {
             foreach (var (name, size, data) in entries)
             {
-                gz.Write(Header(name, size, breakChecksum));
+                gz.Write(TarHeader.For(name, size, breakChecksum));
                 if (data is not null)
                 {
                     data.CopyTo(gz);
@@ -102,21 +101,6 @@ public sealed class PackageArchiveTests : IDisposable
         }
 
         return path;
-    }
-
-    private static byte[] Header(string name, long size, bool breakChecksum)
-    {
-        var h = new byte[512];
-        Encoding.ASCII.GetBytes(name).CopyTo(h, 0);
-        Encoding.ASCII.GetBytes("0000644\0").CopyTo(h, 100);
-        Encoding.ASCII.GetBytes(Convert.ToString(size, 8).PadLeft(11, '0') + "\0").CopyTo(h, 124);
-        h[156] = (byte)'0';
-        "ustar\0"u8.CopyTo(h.AsSpan(257));
-        "00"u8.CopyTo(h.AsSpan(263));
-        "        "u8.CopyTo(h.AsSpan(148));
-        var sum = h.Sum(b => (long)b) + (breakChecksum ? 1 : 0);
-        Encoding.ASCII.GetBytes(Convert.ToString(sum, 8).PadLeft(6, '0') + "\0 ").CopyTo(h, 148);
-        return h;
     }
 
     /// <summary>Zeros, made as they are read: a large entry without a large fixture.</summary>
