@@ -6,19 +6,18 @@ namespace App.Cli;
 internal static class AppCli
 {
     public const int BadInput = 2;
-    public const string Name = "tavitrack-demo";
 
     /// <summary>Parses and runs: the root command runs the app, subcommands run their own actions.</summary>
     public static int Run(string[] args, Func<AppConfig, int> runApp, TextWriter? output = null, TextWriter? error = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
-        var root = BuildRoot(runApp, Environment.GetEnvironmentVariable, AppPaths.Home(), why => error.WriteLine(Printable.Escape($"{Name}: {why}.")));
+        var root = BuildRoot(runApp, Environment.GetEnvironmentVariable, AppPaths.Home(), why => error.WriteLine(Printable.Escape($"{AppPaths.Name}: {why}.")));
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
             // The message quotes what was typed; control characters in it are shown, not sent to the terminal.
-            error.WriteLine(Printable.Escape($"{Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{Name} --help'."));
+            error.WriteLine(Printable.Escape($"{AppPaths.Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{AppPaths.Name} --help'."));
             return BadInput;
         }
 

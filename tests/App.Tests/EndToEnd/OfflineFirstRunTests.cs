@@ -1,6 +1,6 @@
 using System.Formats.Tar;
 using System.IO.Compression;
-using App.Startup;
+using App.Cli;
 using Tavitrack.Vision.Models;
 
 namespace App.Tests.EndToEnd;
@@ -88,7 +88,7 @@ public sealed class OfflineFirstRunTests : IDisposable
         Assert.NotNull(ModelStore.TryLocate(ModelFolder));
     }
 
-    private AppConfig Vision(AppConfig config) => config with { Engine = TrackingSetup.Vision, ModelFolder = ModelFolder };
+    private AppConfig Vision(AppConfig config) => config with { Engine = EngineNames.Vision, ModelFolder = ModelFolder };
 
     private static void CopyFolder(string from, string to)
     {

@@ -10,10 +10,10 @@ namespace Tavitrack.Vision.Pipeline;
 
 /// <summary>How the vision engine is built.</summary>
 /// <param name="Models">the checked model files (see <see cref="ModelStore.EnsureModels"/>)</param>
-/// <param name="Threads">threads one model run may use; 0 is <see cref="VisionEngine.DefaultThreads"/></param>
+/// <param name="Threads">threads one model run may use; null is <see cref="VisionEngine.DefaultThreads"/></param>
 /// <param name="Clock">seconds, monotonic; drives the smoothing and the gesture timing (tests and videos step it)</param>
 /// <param name="Log">receives the one line that says why a frame failed</param>
-internal sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Func<double>? Clock = null, Action<string>? Log = null);
+internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = null, Func<double>? Clock = null, Action<string>? Log = null);
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
@@ -67,7 +67,7 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         _options = options;
         var sw = Stopwatch.StartNew();
         _clock = options.Clock ?? (() => sw.Elapsed.TotalSeconds);
-        var threads = options.Threads > 0 ? options.Threads : DefaultThreads;
+        var threads = options.Threads ?? DefaultThreads;
         // Both models run one after the other on the calling thread; more threads spin only within a run.
         _threading = new OnnxThreading(threads, SpinWithinRun: threads > 1);
         Models(lite: false);
@@ -78,9 +78,9 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
     /// get them. Never throws.
     /// </summary>
     /// <param name="fetchCommand">the command that fetches the models, for the reason when there are none</param>
-    /// <param name="threads">threads one model run may use; 0 is the default</param>
+    /// <param name="threads">threads one model run may use; null is the default</param>
     public static VisionEngine? TryCreate(out string reason, string modelFolder, Func<double>? clock = null,
-        Action<string>? log = null, string? fetchCommand = null, int threads = 0)
+        Action<string>? log = null, string? fetchCommand = null, int? threads = null)
     {
         var models = ModelStore.TryLocate(modelFolder);
         if (models is null)
