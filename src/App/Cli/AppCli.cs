@@ -70,10 +70,11 @@ internal static class AppCli
         return root;
     }
 
-    // The default folders can hold anything by the time the app starts; each is held to the rule its option is.
+    // The default folders can hold anything by the time the app starts: a FIFO or a device there is refused as it is
+    // in an option. One that cannot be written is not: the run goes on and says so, as it always has.
     private static string? WhyNotDefaults(AppConfig config) =>
-        (PathCheck.WhyNot(config.SettingsPath, PathCheck.Use.Settings) is { } settings ? $"settings file: {settings}; name another with --settings" : null)
-        ?? (PathCheck.WhyNot(config.LogPath, PathCheck.Use.Write) is { } log ? $"log file: {log}; name another with --log" : null)
+        (PathCheck.WhyNot(config.SettingsPath, PathCheck.Use.Settings, probe: false) is { } settings ? $"settings file: {settings}; name another with --settings" : null)
+        ?? (PathCheck.WhyNot(config.LogPath, PathCheck.Use.Write, probe: false) is { } log ? $"log file: {log}; name another with --log" : null)
         ?? (PathCheck.WhyNotFolder(config.ModelFolder) is { } models ? $"model folder: {models}; set XDG_CACHE_HOME to another" : null);
 
     private static AppConfig ToConfig(ParseResult result, Func<string, string?> env, string home)

@@ -23,7 +23,8 @@ internal static class PathCheck
     }
 
     /// <summary>Null when <paramref name="path"/> may be used as <paramref name="use"/> says; else why not, in one line.</summary>
-    public static string? WhyNot(string path, Use use)
+    /// <param name="probe">also try that a file the app writes can be written (for a path the user named)</param>
+    public static string? WhyNot(string path, Use use, bool probe = true)
     {
         string full;
         try
@@ -40,7 +41,7 @@ internal static class PathCheck
         {
             (PathKind.Regular or PathKind.Missing, Use.Read) => null,
             (PathKind.Device, Use.Settings) => null,
-            (PathKind.Regular or PathKind.Missing, _) => WhyNotWritable(path, full, kind),
+            (PathKind.Regular or PathKind.Missing, _) => probe ? WhyNotWritable(path, full, kind) : null,
             _ => $"'{path}' is {PathKinds.Describe(kind)}, not a regular file",
         };
     }

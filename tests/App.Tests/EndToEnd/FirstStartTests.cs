@@ -186,7 +186,7 @@ public sealed class FirstStartTests : IDisposable
         app.Frames(2);
 
         Assert.Contains("playing the timeline " + Path.Combine(_folder, @"t\x1B[2J.timeline"), app.Notice, StringComparison.Ordinal);
-        Assert.Contains(Path.Combine(_folder, @"run\n.log"), Text(app, "PolicyText"), StringComparison.Ordinal);
+        Assert.Contains(@"run\n.log", Text(app, "PolicyText"), StringComparison.Ordinal);
         Assert.DoesNotContain(app.Notice + Text(app, "PolicyText"), c => c == '\u001b');
     }
 
