@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Ui;
 using Raylib_cs;
 using EngineTexture = Engine.Rendering.Texture2D;
@@ -72,9 +73,9 @@ internal sealed class RaylibPainter(GpuTextures textures, RaylibFont font, Rende
         font.Draw(c, window, size, bold, RaylibScene3D.ToColor(color));
     }
 
-    public void Blur(RectF screenRect, float radius, ColorF tint)
+    public void Blur(RectF screenRect, Rendering.Shader shader, float radius, ColorF tint)
     {
-        if (shaders.Find(UiDrawer.BlurShader) is not { } blur)
+        if (shader.Backdrop is not { } backdrop || shaders.Find(shader.Name) is not { } blur)
         {
             Quad(null, new RectF(0, 0, 1, 1), screenRect.Min, new Vector2(screenRect.XMax, screenRect.YMin),
                 new Vector2(screenRect.XMin, screenRect.YMax), tint.WithAlpha(Math.Max(0.85f, tint.A)));
@@ -91,9 +92,9 @@ internal sealed class RaylibPainter(GpuTextures textures, RaylibFont font, Rende
             targets.CopyTargetToSpare();
         }
 
-        shaders.SetFloat(blur, "_Distortion", radius);
-        shaders.SetVec4(blur, "_Color", tint);
-        shaders.SetVec2(blur, "texelSize", new Vector2(1f / targets.Width, 1f / Height));
+        shaders.SetFloat(blur, backdrop.RadiusParameter, radius);
+        shaders.SetVec4(blur, backdrop.TintParameter, tint);
+        shaders.SetVec2(blur, BackdropBlur.TexelSizeUniform, new Vector2(1f / targets.Width, 1f / Height));
         Raylib.BeginShaderMode(blur);
         var window = WindowMath.ToWindowRect(screenRect.X, screenRect.Y, screenRect.Width, screenRect.Height, Height);
         Raylib.DrawTexturePro(targets.Spare.Texture, new Rectangle(screenRect.X, screenRect.Y, screenRect.Width, -screenRect.Height),
