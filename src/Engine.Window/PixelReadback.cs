@@ -12,9 +12,7 @@ internal sealed class PixelReadback(RenderTargets targets)
     private Rgba32[] _pixels = [];
     private Rgba32[]? _flipBuffer;
 
-    /// <summary>The pixels last read, top row first; CPU effects change them in place before <see cref="WriteTarget"/>.</summary>
-    public Rgba32[] Pixels => _pixels;
-
+    /// <summary>The target's pixels, top row first, in a buffer that <see cref="WriteTarget"/> writes back.</summary>
     public unsafe Rgba32[] ReadTarget()
     {
         var (width, height) = (targets.Width, targets.Height);
