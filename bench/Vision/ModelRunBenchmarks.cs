@@ -1,7 +1,7 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
-using Tavitrack.Vision;
-using Tavitrack.Vision.Onnx;
+using Tavitrack.Vision.Models;
+using Tavitrack.Vision.Models.Onnx;
 
 namespace Bench.Vision;
 

@@ -1,6 +1,7 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
+using Tavitrack.Vision.Pipeline;
 
 using Rgba32 = Tavitrack.Records.Rgba32;
 

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
 
 namespace App.Cli;
 

@@ -84,7 +84,7 @@ internal static class AppOptions
 
     public static readonly Option<int?> Threads = new("--threads")
     {
-        Description = $"Threads one run of the hand models may use (1 to {MaxThreads}, default {Tavitrack.Vision.VisionEngine.DefaultThreads}); more cut little off a frame and cost whole cores.",
+        Description = $"Threads one run of the hand models may use (1 to {MaxThreads}, default {Tavitrack.Vision.Pipeline.VisionEngine.DefaultThreads}); more cut little off a frame and cost whole cores.",
         HelpName = "N",
         CustomParser = ParseThreads,
     };

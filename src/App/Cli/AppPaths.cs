@@ -23,8 +23,8 @@ internal static class AppPaths
     /// <summary>npm as found on PATH (never the working folder), for fetching the hand models.</summary>
     /// <param name="received">bytes received so far, while npm runs</param>
     /// <param name="cancel">stops npm (the app is closing)</param>
-    public static Tavitrack.Vision.NpmPackageFetcher ModelFetcher(Action<long>? received = null, CancellationToken cancel = default) =>
-        new(global::Engine.Devices.ProgramPath.Find(Tavitrack.Vision.NpmPackageFetcher.ProgramName), received: received, cancel: cancel);
+    public static Tavitrack.Vision.Models.NpmPackageFetcher ModelFetcher(Action<long>? received = null, CancellationToken cancel = default) =>
+        new(global::Engine.Devices.ProgramPath.Find(Tavitrack.Vision.Models.NpmPackageFetcher.ProgramName), received: received, cancel: cancel);
 
     public static string Home()
     {

@@ -3,7 +3,8 @@ using App.Cli;
 using Engine.Cameras;
 using Tavitrack.Engines;
 using Tavitrack.Simulated;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
+using Tavitrack.Vision.Pipeline;
 
 namespace App.Startup;
 

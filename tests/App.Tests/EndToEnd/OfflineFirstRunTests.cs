@@ -1,7 +1,7 @@
 using System.Formats.Tar;
 using System.IO.Compression;
 using App.Startup;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
 
 namespace App.Tests.EndToEnd;
 
