@@ -1,4 +1,4 @@
-namespace App.Startup;
+namespace App.Cli;
 
 /// <summary>
 /// What the console shows without --verbose. The log file keeps every line at its level; the console shows the

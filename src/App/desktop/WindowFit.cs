@@ -1,7 +1,5 @@
 using Engine.Hosting;
 
-namespace App.Startup;
-
 /// <summary>
 /// Gives the screen the camera's shape when the user named no size, so the image fills it (a portrait video
 /// gives a portrait window). The area stays about that of the default window.

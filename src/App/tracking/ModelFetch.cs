@@ -1,10 +1,9 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using App.Cli;
+using Tavitrack.Engines;
 using Tavitrack.Vision.Models;
 using Tavitrack.Vision.Pipeline;
-
-namespace App.Startup;
 
 /// <summary>Makes the fetcher that brings the hand models; tests point npm at a registry of their own.</summary>
 internal delegate IPackageFetcher FetcherFactory(Action<long> received, CancellationToken cancel);
@@ -31,7 +30,7 @@ internal sealed class ModelFetch : IDisposable
     private readonly ILog _log;
     private readonly Func<double> _clock;
     private readonly FetcherFactory _fetcher;
-    private readonly int _threads;
+    private readonly int? _threads;
     private readonly CancellationTokenSource _cancel = new();
     private readonly ConcurrentQueue<(bool Warning, string Text)> _lines = new();
     private Thread? _thread;
@@ -42,18 +41,18 @@ internal sealed class ModelFetch : IDisposable
     private volatile VisionEngine? _ready;
     private volatile string? _failure;
 
-    /// <param name="threads">threads one model run may use; 0 is the engine's default</param>
-    public ModelFetch(string folder, ILog log, Func<double> clock, FetcherFactory? fetcher = null, int threads = 0)
+    /// <param name="threads">threads one model run may use; null is the engine's default</param>
+    public ModelFetch(string folder, ILog log, Func<double> clock, FetcherFactory? fetcher = null, int? threads = null)
     {
         _folder = folder;
         _threads = threads;
         _log = log;
         _clock = clock;
-        _fetcher = fetcher ?? ((received, cancel) => AppPaths.ModelFetcher(received, cancel));
+        _fetcher = fetcher ?? ((received, cancel) => Npm(received, cancel));
     }
 
     /// <summary>Reports no hand until the models are loaded, then tracks.</summary>
-    public DeferredVisionEngine Engine { get; } = new();
+    public SwappableEngine Engine { get; } = new("Vision (waiting for the hand models)");
 
     public Stage Now { get; private set; } = Stage.WaitingForApproval;
 
@@ -96,7 +95,7 @@ internal sealed class ModelFetch : IDisposable
     private void Start()
     {
         Now = Stage.Fetching;
-        _log.Info("Fetching the hand models ({0}) into {1}", ModelStore.PackageSpec, _folder);
+        _log.Info("Fetching the hand models ({0}) into {1}", ModelCatalogue.PackageSpec, _folder);
         _thread = new Thread(Run) { IsBackground = true, Name = "hand model fetch" };
         _thread.Start();
     }
@@ -144,6 +143,37 @@ internal sealed class ModelFetch : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Real tracking: at once when the models are at hand; else no hand now, and <paramref name="fetch"/> brings the
+    /// models in the background and swaps real tracking in when they arrive.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">the models at hand cannot be loaded; the message says why</exception>
+    public static ITrackingEngine StartVision(AppConfig config, ILog log, IClock clock, FetcherFactory? fetcher, out ModelFetch? fetch)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(clock);
+        fetch = null;
+        if (ModelStore.TryLocate(config.ModelFolder) is null)
+        {
+            fetch = new ModelFetch(config.ModelFolder, log, () => clock.Seconds, fetcher, config.Threads);
+            return fetch.Engine;
+        }
+
+        return Load(config.ModelFolder, () => clock.Seconds, line => log.Warning(line), config.Threads, out var reason)
+            ?? throw new InvalidOperationException(reason);
+    }
+
+    // The engine's own lines (a frame that failed) are warnings, whether its models were at hand or came by the fetch.
+    private static VisionEngine? Load(string folder, Func<double> clock, Action<string> warn, int? threads, out string reason) =>
+        VisionEngine.TryCreate(out reason, folder, clock: clock, log: warn, fetchCommand: AppPaths.FetchCommand, threads: threads);
+
+    /// <summary>npm as found on PATH (never the working folder), for fetching the hand models.</summary>
+    /// <param name="received">bytes received so far, while npm runs</param>
+    /// <param name="cancel">stops npm (the app is closing)</param>
+    public static NpmPackageFetcher Npm(Action<long>? received = null, CancellationToken cancel = default) =>
+        new(global::Engine.Devices.ProgramPath.Find(NpmPackageFetcher.ProgramName), received: received, cancel: cancel);
+
     public static string Megabytes(long bytes) =>
         (bytes / 1_000_000.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 
@@ -167,9 +197,7 @@ internal sealed class ModelFetch : IDisposable
             }
 
             _loading = true;
-            // The engine's own lines (a frame that failed) are warnings, as when it starts with its models at hand.
-            var engine = VisionEngine.TryCreate(out var reason, _folder, clock: _clock, log: line => _lines.Enqueue((true, line)),
-                fetchCommand: AppPaths.FetchCommand, threads: _threads);
+            var engine = Load(_folder, _clock, line => _lines.Enqueue((true, line)), _threads, out var reason);
             if (_cancel.IsCancellationRequested)
             {
                 engine?.Dispose();

@@ -1,6 +1,6 @@
-using App.Startup;
+using App.Cli;
 
-namespace App.Tests.Startup;
+namespace App.Tests.Cli;
 
 public class ConsoleLinesTests
 {

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Cameras;
 using Engine.Hosting;
 
-namespace App.Tests.Startup;
+namespace App.Tests.Desktop;
 
 public class WindowFitTests
 {

@@ -37,9 +37,6 @@ internal readonly record struct Affine(float A, float B, float C, float D, float
 /// <summary>Pure sampling functions that fill model inputs (NHWC, RGB in [0, 1]) from an RGBA frame.</summary>
 internal static class ImageSampling
 {
-    /// <summary>Clockwise quarter turns that make a frame upright for a device orientation code.</summary>
-    public static int QuarterTurns(int orientation) => Engines.HandReport.QuarterTurns(orientation);
-
     /// <summary>
     /// Fills a size × size × 3 tensor with a bilinear sample of the frame at map(tensor pixel centre), where map
     /// takes tensor coordinates to frame coordinates. Points outside the frame read as <paramref name="border"/>

@@ -10,10 +10,10 @@ namespace Tavitrack.Vision.Pipeline;
 
 /// <summary>How the vision engine is built.</summary>
 /// <param name="Models">the checked model files (see <see cref="ModelStore.EnsureModels"/>)</param>
-/// <param name="Threads">threads one model run may use; 0 is <see cref="VisionEngine.DefaultThreads"/></param>
+/// <param name="Threads">threads one model run may use; null is <see cref="VisionEngine.DefaultThreads"/></param>
 /// <param name="Clock">seconds, monotonic; drives the smoothing and the gesture timing (tests and videos step it)</param>
 /// <param name="Log">receives the one line that says why a frame failed</param>
-public sealed record VisionEngineOptions(ModelPaths Models, int Threads = 0, Func<double>? Clock = null, Action<string>? Log = null);
+internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = null, Func<double>? Clock = null, Action<string>? Log = null);
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
@@ -54,48 +54,35 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
     public string Name => "Vision";
 
     /// <summary>Frames since start in which the detector ran; tests and benchmarks read it.</summary>
-    public int DetectorRuns { get; private set; }
+    internal int DetectorRuns { get; private set; }
 
     /// <summary>Model inferences since start, detector and landmarks; tests read it.</summary>
-    public int ModelRuns { get; private set; }
+    internal int ModelRuns { get; private set; }
 
     /// <summary>Loads (converting on first use) the full models; the lite ones are loaded when fast mode first asks.</summary>
     /// <exception cref="InvalidDataException">a model file is damaged or does not match its hash</exception>
-    public VisionEngine(VisionEngineOptions options)
+    internal VisionEngine(VisionEngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         var sw = Stopwatch.StartNew();
         _clock = options.Clock ?? (() => sw.Elapsed.TotalSeconds);
-        var threads = options.Threads > 0 ? options.Threads : DefaultThreads;
+        var threads = options.Threads ?? DefaultThreads;
         // Both models run one after the other on the calling thread; more threads spin only within a run.
         _threading = new OnnxThreading(threads, SpinWithinRun: threads > 1);
         Models(lite: false);
     }
 
     /// <summary>
-    /// The engine if the models are at hand (or, with <paramref name="fetchIfMissing"/>, once they are fetched)
-    /// and load; otherwise null and the reason, in a sentence that says how to get them. Never throws.
+    /// The engine if the models are at hand and load; otherwise null and the reason, in a sentence that says how to
+    /// get them. Never throws.
     /// </summary>
-    /// <param name="progress">the fetch's progress lines, when it fetches</param>
     /// <param name="fetchCommand">the command that fetches the models, for the reason when there are none</param>
-    /// <param name="fetcher">fetches the models when they are missing (npm, as the application found it)</param>
-    /// <param name="threads">threads one model run may use; 0 is the default</param>
-    public static VisionEngine? TryCreate(out string reason, string modelFolder, bool fetchIfMissing = false,
-        Action<string>? progress = null, Func<double>? clock = null, Action<string>? log = null, string? fetchCommand = null,
-        IPackageFetcher? fetcher = null, int threads = 0)
+    /// <param name="threads">threads one model run may use; null is the default</param>
+    public static VisionEngine? TryCreate(out string reason, string modelFolder, Func<double>? clock = null,
+        Action<string>? log = null, string? fetchCommand = null, int? threads = null)
     {
         var models = ModelStore.TryLocate(modelFolder);
-        if (models is null && fetchIfMissing)
-        {
-            var fetched = ModelStore.EnsureModels(modelFolder, progress, fetcher, fetchCommand);
-            if (!fetched.Ok)
-            {
-                reason = fetched.Error!;
-                return null;
-            }
-            models = fetched.Paths;
-        }
         if (models is null)
         {
             reason = fetchCommand is null ? "no hand models yet" : $"no hand models yet; `{fetchCommand}` fetches them";
@@ -122,8 +109,8 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
             return m;
         }
 
-        var palmFile = lite ? ModelStore.PalmLite : ModelStore.PalmFull;
-        var lmFile = lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull;
+        var palmFile = lite ? ModelCatalogue.PalmLite : ModelCatalogue.PalmFull;
+        var lmFile = lite ? ModelCatalogue.LandmarkLite : ModelCatalogue.LandmarkFull;
         var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, onnx => new PalmDetector(onnx, _threading));
         try
         {
@@ -180,7 +167,7 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 
         var features = session.enabled_features;
         var lite = features.fast_mode != 0;
-        var turns = ImageSampling.QuarterTurns(session.orientation);
+        var turns = HandReport.QuarterTurns(session.orientation);
         if (lite != _lite || turns != _turns || width != _width || height != _height)
         {
             Lose();

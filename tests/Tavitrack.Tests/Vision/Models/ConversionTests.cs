@@ -55,18 +55,18 @@ public class ConversionTests
         {
             var model = Path.Combine(dir, "hand_landmark_lite.tflite");
             File.Copy(HandModels.Paths.LandmarkLite, model);
-            var onnx = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256);
-            var cached = Path.Combine(dir, "onnx", $"{ModelStore.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
+            var onnx = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256);
+            var cached = Path.Combine(dir, "onnx", $"{ModelCatalogue.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
             Assert.Equal(onnx, File.ReadAllBytes(cached));
 
             File.WriteAllBytes(cached, onnx[..(onnx.Length / 2)]);
-            Assert.Equal(onnx, OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256));
+            Assert.Equal(onnx, OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256));
             Assert.Equal(onnx, File.ReadAllBytes(cached));
 
             // The model itself is checked before a conversion.
             File.Delete(cached);
             File.WriteAllBytes(model, [.. File.ReadAllBytes(model)[..1000]]);
-            Assert.Throws<InvalidDataException>(() => OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256));
+            Assert.Throws<InvalidDataException>(() => OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256));
         }
         finally
         {
@@ -83,14 +83,14 @@ public class ConversionTests
         {
             var model = Path.Combine(dir, "hand_landmark_lite.tflite");
             File.Copy(HandModels.Paths.LandmarkLite, model);
-            var good = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256);
-            var cached = Path.Combine(dir, "onnx", $"{ModelStore.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
+            var good = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256);
+            var cached = Path.Combine(dir, "onnx", $"{ModelCatalogue.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
             // Damaged before its checksum was written: the checksum agrees, the runtime does not.
             byte[] damaged = [.. good[..(good.Length / 3)], .. new byte[64]];
             File.WriteAllBytes(cached, damaged);
             File.WriteAllText(cached + ".sha256", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(damaged)));
 
-            using (var runner = OnnxRunner.LoadConverted(model, ModelStore.LandmarkLite.Sha256, onnx => new OnnxRunner(onnx, new OnnxThreading(1))))
+            using (var runner = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256, onnx => new OnnxRunner(onnx, new OnnxThreading(1))))
             {
                 Assert.Contains("Identity", runner.OutputNames);
             }
@@ -99,7 +99,7 @@ public class ConversionTests
 
             // A graph that will not load even when freshly converted is tried once more, not forever.
             var opens = 0;
-            Assert.Throws<InvalidOperationException>(() => OnnxRunner.LoadConverted<OnnxRunner>(model, ModelStore.LandmarkLite.Sha256,
+            Assert.Throws<InvalidOperationException>(() => OnnxRunner.LoadConverted<OnnxRunner>(model, ModelCatalogue.LandmarkLite.Sha256,
                 _ => throw new InvalidOperationException("open " + ++opens)));
             Assert.Equal(2, opens);
         }

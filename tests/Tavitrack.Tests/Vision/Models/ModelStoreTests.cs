@@ -25,7 +25,7 @@ public sealed class ModelStoreTests : IDisposable
         public string Fetch(string workFolder, string packageSpec)
         {
             Calls++;
-            Assert.Equal(ModelStore.PackageSpec, packageSpec);
+            Assert.Equal(ModelCatalogue.PackageSpec, packageSpec);
             if (failWith is not null)
             {
                 throw new InvalidOperationException(failWith);
@@ -78,7 +78,7 @@ public sealed class ModelStoreTests : IDisposable
         var r = ModelStore.EnsureModels(_dir, lines.Add, new FakeFetcher("package/hand_landmark_lite.tflite"));
         Assert.False(r.Ok);
         Assert.StartsWith("Refused hand_landmark_lite.tflite: its SHA-256 ", r.Error);
-        Assert.EndsWith($"is not the expected {ModelStore.LandmarkLite.Sha256}", r.Error);
+        Assert.EndsWith($"is not the expected {ModelCatalogue.LandmarkLite.Sha256}", r.Error);
         Assert.False(File.Exists(Path.Combine(_dir, "hand_landmark_lite.tflite")));
         Assert.Null(ModelStore.TryLocate(_dir));
     }
@@ -93,7 +93,7 @@ public sealed class ModelStoreTests : IDisposable
         File.WriteAllBytes(p, bytes);
         Assert.Null(ModelStore.TryLocate(_dir));
         Assert.True(ModelStore.EnsureModels(_dir, null, new FakeFetcher(null)).Ok);
-        Assert.True(ModelStore.HashMatches(p, ModelStore.PalmFull.Sha256));
+        Assert.True(ModelStore.HashMatches(p, ModelCatalogue.PalmFull.Sha256));
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class ModelStoreTests : IDisposable
     public void NpmIsOnlyRunFromTheAbsolutePathTheApplicationFound(string? npm)
     {
         // A bare or relative name would be looked up in the working folder first.
-        var e = Assert.Throws<InvalidOperationException>(() => new NpmPackageFetcher(npm).Fetch(_dir, ModelStore.PackageSpec));
+        var e = Assert.Throws<InvalidOperationException>(() => new NpmPackageFetcher(npm).Fetch(_dir, ModelCatalogue.PackageSpec));
         Assert.Equal("npm was not found on PATH; install Node.js with npm", e.Message);
     }
 

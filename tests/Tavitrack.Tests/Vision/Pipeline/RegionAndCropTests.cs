@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavitrack.Engines;
 using Tavitrack.Vision.Pipeline;
 
 namespace Tavitrack.Tests.Vision.Pipeline;
@@ -116,7 +117,7 @@ public class RegionAndCropTests
     [InlineData(4, 2)]
     [InlineData(2, 3)]
     public void DeviceOrientationGivesTheTurnOfTheCameraBackground(int orientation, int clockwiseQuarterTurns) =>
-        Assert.Equal(clockwiseQuarterTurns, ImageSampling.QuarterTurns(orientation));
+        Assert.Equal(clockwiseQuarterTurns, HandReport.QuarterTurns(orientation));
 
     [Theory]
     // A 4 × 2 frame; the upright image's top-left corner comes from this frame corner.

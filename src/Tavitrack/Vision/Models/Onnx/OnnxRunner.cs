@@ -32,11 +32,12 @@ internal sealed class OnnxRunner : IDisposable
 
     public OnnxRunner(byte[] onnx, OnnxThreading threading)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threading.Threads, 1);
         RuntimeTelemetry.TurnOff();
         using var options = new SessionOptions
         {
             GraphOptimizationLevel = GraphOptimizationLevel.ORT_ENABLE_ALL,
-            IntraOpNumThreads = Math.Max(1, threading.Threads),
+            IntraOpNumThreads = threading.Threads,
             InterOpNumThreads = 1,
             ExecutionMode = ExecutionMode.ORT_SEQUENTIAL,
         };

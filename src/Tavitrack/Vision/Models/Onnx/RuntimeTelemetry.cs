@@ -33,26 +33,6 @@ internal static unsafe class RuntimeTelemetry
         }
     }
 
-    /// <summary>The variable as native code sees it; null when unset.</summary>
-    internal static string? ReadNative(string name)
-    {
-        if (OperatingSystem.IsWindows() || !TryExport("getenv", out var getenv))
-        {
-            return Environment.GetEnvironmentVariable(name);
-        }
-
-        var key = Marshal.StringToCoTaskMemUTF8(name);
-        try
-        {
-            var value = ((delegate* unmanaged<nint, nint>)getenv)(key);
-            return value == 0 ? null : Marshal.PtrToStringUTF8(value);
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(key);
-        }
-    }
-
     private static void SetNative(string name, string value)
     {
         // On Windows the process environment is the native one.
