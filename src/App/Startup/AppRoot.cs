@@ -158,7 +158,7 @@ internal static class AppRoot
         Log = log,
         Settings = new JsonSettingsStore(config.SettingsPath, log, SettingsKeys),
         Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
-        Input = new FakeInput(),
+        Input = new ScriptedInput(),
         Cameras = cameras,
     };
 
