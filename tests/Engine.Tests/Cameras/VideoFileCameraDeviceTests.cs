@@ -3,14 +3,6 @@ using Engine.Cameras;
 namespace Engine.Tests.Cameras;
 
 /// <summary>Runs the real ffmpeg on small files made in a temporary folder.</summary>
-/// <summary>Counts the process's open files, which tests running beside it (their pipes, sockets, FIFOs) would change.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class OpenFilesCollection
-{
-    public const string Name = "Counts the process's open files";
-}
-
-[Collection(OpenFilesCollection.Name)]
 public sealed class VideoFileCameraDeviceTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
