@@ -27,6 +27,27 @@ internal static class HandRegion
 
     public static float NormalizeRadians(float a) => a - 2 * MathF.PI * MathF.Floor((a + MathF.PI) / (2 * MathF.PI));
 
+    /// <summary>
+    /// Two regions at or above this overlap hold one hand: a palm found there is the tracked hand, and of two trackers
+    /// there one goes. MediaPipe's hand tracking drops a palm over a tracked hand at the same overlap.
+    /// </summary>
+    public const float SameHandOverlap = 0.5f;
+
+    /// <summary>Intersection over union of the two regions' rectangles, their turn left aside as MediaPipe leaves it.</summary>
+    public static float Overlap(in RotatedRect a, in RotatedRect b)
+    {
+        var w = MathF.Min(a.CenterX + a.Width / 2, b.CenterX + b.Width / 2) - MathF.Max(a.CenterX - a.Width / 2, b.CenterX - b.Width / 2);
+        var h = MathF.Min(a.CenterY + a.Height / 2, b.CenterY + b.Height / 2) - MathF.Max(a.CenterY - a.Height / 2, b.CenterY - b.Height / 2);
+        if (!(w > 0 && h > 0))
+        {
+            return 0;
+        }
+
+        var inter = w * h;
+        var union = a.Width * a.Height + b.Width * b.Height - inter;
+        return union > 0 ? inter / union : 0;
+    }
+
     /// <summary>Rotation that turns the vector from <paramref name="from"/> to <paramref name="to"/> upright.</summary>
     public static float RotationOf(Vector2 from, Vector2 to) =>
         NormalizeRadians(TargetAngle - MathF.Atan2(-(to.Y - from.Y), to.X - from.X));

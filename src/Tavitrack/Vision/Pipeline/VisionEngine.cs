@@ -17,32 +17,42 @@ internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = nul
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
-/// the detector runs again only when the hand is lost.
+/// the detector runs again only when the hand is lost. Asked for two hands, each keeps its entry while it stays in
+/// view; while one hand is tracked and the other entry is free, the detector looks for a second hand every
+/// <see cref="SearchEvery"/> new images instead of on every one, and a palm over a tracked hand is that hand.
 /// </summary>
-public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
+public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
 {
+    /// <summary>The hands it follows at once.</summary>
+    public const int MaxHands = 2;
+
+    /// <summary>
+    /// New images between two looks for a second hand while one is tracked. A look costs a detector run, about as
+    /// much as a tracking frame (5 of 4.3 ms on one thread), so every tenth image adds about a tenth of a tracking
+    /// frame, and a second hand that comes into view is found within 0.4 s at 25 images a second.
+    /// </summary>
+    public const int SearchEvery = 10;
+
     private readonly VisionEngineOptions _options;
     private readonly Func<double> _clock;
     private readonly OnnxThreading _threading;
     private readonly (PalmDetector Palm, HandLandmarker Landmarks)?[] _models = new (PalmDetector, HandLandmarker)?[2];
 
-    private readonly Vector3[] _raw = new Vector3[HandLandmarker.LandmarkCount];
-    private readonly Vector3[] _smoothed = new Vector3[HandLandmarker.LandmarkCount];
-    private readonly OneEuro[] _filters = new OneEuro[3 * HandLandmarker.LandmarkCount];
-    private readonly GestureTracker _gestures = new();
+    private readonly TrackedHand[] _hands = [new(), new()];
+    private readonly Vector3[] _scratch = new Vector3[HandLandmarker.LandmarkCount];
+    private readonly RotatedRect[] _found = new RotatedRect[MaxHands];
 
-    private RotatedRect _region;
-    private bool _tracking;
     private bool _lite;
     private int _turns = -1, _width, _height;
     private double _lastTime = double.NaN;
-    private float _handedness = 0.5f;
-    private bool _fresh = true;
     private bool _failureLogged;
+    private long _images;
+    private int _sinceSearch;
+    private bool _detected;
 
     // The last answer and what it was asked with: an image shown again gets it again without the models.
     private Answer _last;
-    private HandInfo _lastHand;
+    private readonly HandInfo[] _lastHands = new HandInfo[MaxHands];
 
     /// <summary>
     /// Threads per model run unless asked otherwise. Measured, a second thread cuts a frame by a tenth and doubles
@@ -125,40 +135,57 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         }
     }
 
-    public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+    public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand) =>
+        ProcessFrameHands(frame, width, height, ref session, new Span<HandInfo>(ref hand));
+
+    public int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
     {
+        if (hands.IsEmpty)
+        {
+            return 0;
+        }
+
+        var asked = Math.Min(hands.Length, MaxHands);
         try
         {
             _last = default;
-            Track(frame, width, height, ref session, ref hand);
-            _lastHand = hand;
-            _last = new Answer(true, width, height, session.orientation, session.enabled_features);
+            var count = Track(frame, width, height, ref session, hands[..asked]);
+            hands[..count].CopyTo(_lastHands);
+            _last = new Answer(true, width, height, session.orientation, session.enabled_features, asked, count);
+            return count;
         }
         catch (Exception e)
         {
-            _tracking = false;
-            NoHand(ref hand);
+            foreach (var h in _hands)
+            {
+                h.Lose();
+            }
+
+            NoHand(ref hands[0]);
             if (!_failureLogged)
             {
                 _failureLogged = true;
                 _options.Log?.Invoke($"Vision engine failed, reporting no hand: {e.Message}");
             }
+
+            return 1;
         }
     }
 
-    private void Track(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
+    /// <summary>Writes every entry asked for and returns their number, or 1 when the frame cannot be read.</summary>
+    private int Track(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
     {
         if (width <= 0 || height <= 0 || frame.Length < (long)width * height)
         {
             session.flag = (int)Flags.FLAG_IMAGE_SIZE_IS_ZERO;
-            NoHand(ref hand);
-            return;
+            NoHand(ref hands[0]);
+            return 1;
         }
         if (Math.Min(width, height) < 16)
         {
             session.flag = (int)Flags.FLAG_IMAGE_IS_TOO_SMALL;
-            NoHand(ref hand);
-            return;
+            NoHand(ref hands[0]);
+            return 1;
         }
         if (session.flag is (int)Flags.FLAG_IMAGE_SIZE_IS_ZERO or (int)Flags.FLAG_IMAGE_IS_TOO_SMALL)
         {
@@ -170,9 +197,22 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         var turns = HandReport.QuarterTurns(session.orientation);
         if (lite != _lite || turns != _turns || width != _width || height != _height)
         {
-            Lose();
-            // Another image: positions and poses so far no longer compare with the new ones.
-            _gestures.Reset();
+            foreach (var h in _hands)
+            {
+                h.Lose();
+                // Another image: positions and poses so far no longer compare with the new ones.
+                h.Gestures.Reset();
+            }
+        }
+
+        // Entries no longer asked for let their hands go.
+        for (var i = hands.Length; i < _hands.Length; i++)
+        {
+            if (_hands[i].Tracking)
+            {
+                _hands[i].Lose();
+                _hands[i].Gestures.Reset();
+            }
         }
 
         (_lite, _turns, _width, _height) = (lite, turns, width, height);
@@ -183,45 +223,198 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         var now = _clock();
         var dt = double.IsNaN(_lastTime) ? 0 : now - _lastTime;
         _lastTime = now;
+        _images++;
+        _detected = false;
 
-        var found = _tracking && Landmarks(landmarker, frame, width, height, toFrame, _region);
-        if (!found)
+        var image = new Image(frame, width, height, toFrame, uw, uh);
+        for (var i = 0; i < hands.Length; i++)
         {
-            Lose();
-            DetectorRuns++;
-            ModelRuns++;
-            palm.Detect(frame, width, height, toFrame, uw, uh);
-            if (palm.Detections.Count > 0)
+            var h = _hands[i];
+            if (h.Tracking && !Follow(h, landmarker, image))
             {
-                var region = HandRegion.FromPalm(palm.Detections[0]);
-                found = Landmarks(landmarker, frame, width, height, toFrame, region);
+                h.Lose();
             }
         }
-        if (!found)
+
+        MergeSameHand(hands.Length);
+        Search(palm, landmarker, image, hands.Length);
+
+        for (var i = 0; i < hands.Length; i++)
         {
-            NoHand(ref hand);
+            var h = _hands[i];
+            if (!h.Tracking)
+            {
+                NoHand(ref hands[i]);
+                continue;
+            }
+
+            Report(h, ref hands[i], (float)dt, now, uw, uh, session);
+        }
+
+        return hands.Length;
+    }
+
+    /// <summary>The frame and how its upright image lies in it, as every model run needs them.</summary>
+    private readonly ref struct Image(ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, int uprightWidth, int uprightHeight)
+    {
+        public readonly ReadOnlySpan<Rgba32> Frame = frame;
+        public readonly int Width = width, Height = height, UprightWidth = uprightWidth, UprightHeight = uprightHeight;
+        public readonly Affine ToFrame = toFrame;
+    }
+
+    /// <summary>Looks for a tracked hand where its last landmarks put it; its landmarks land in <see cref="TrackedHand.Raw"/>.</summary>
+    private bool Follow(TrackedHand h, HandLandmarker landmarker, in Image image)
+    {
+        var presence = Landmarks(landmarker, image, h.Region, h.Raw);
+        h.Presence = presence;
+        h.HandednessScore = landmarker.Handedness;
+        return presence >= HandLandmarker.MinPresence;
+    }
+
+    /// <summary>
+    /// Two trackers that came onto one hand (one hand crossed the other) report it once: the one found earlier stays,
+    /// as it has followed that hand all along.
+    /// </summary>
+    private void MergeSameHand(int asked)
+    {
+        if (asked < 2 || !_hands[0].Tracking || !_hands[1].Tracking)
+        {
             return;
         }
-        _region = HandRegion.FromLandmarks(_raw);
-        _tracking = true;
 
-        Smooth((float)dt, session.smoothing_controller);
-        // A newly found hand takes the model's word; a tracked one changes hands only on persistent evidence.
-        _handedness = _fresh ? landmarker.Handedness : 0.8f * _handedness + 0.2f * landmarker.Handedness;
-        _fresh = false;
-        var isRight = _handedness > 0.5f;
+        if (HandRegion.Overlap(HandRegion.FromLandmarks(_hands[0].Raw), HandRegion.FromLandmarks(_hands[1].Raw)) >= HandRegion.SameHandOverlap)
+        {
+            var younger = _hands[1].FoundAt >= _hands[0].FoundAt ? _hands[1] : _hands[0];
+            younger.Lose();
+            younger.Gestures.Reset();
+        }
+    }
 
-        SetHandFields(ref hand, _smoothed, uw, uh, landmarker.Presence, isRight, features);
+    /// <summary>
+    /// Fills free entries from the detector's palms, best first, each confirmed by the landmark model and none over a
+    /// tracked hand. With no hand tracked it looks on every image, as for one hand; with one tracked, every
+    /// <see cref="SearchEvery"/> images.
+    /// </summary>
+    private void Search(PalmDetector palm, HandLandmarker landmarker, in Image image, int asked)
+    {
+        var tracked = 0;
+        var free = 0;
+        for (var i = 0; i < asked; i++)
+        {
+            if (_hands[i].Tracking)
+            {
+                _found[tracked++] = HandRegion.FromLandmarks(_hands[i].Raw);
+            }
+            else
+            {
+                free++;
+            }
+        }
+
+        if (free == 0)
+        {
+            _sinceSearch = 0;
+            return;
+        }
+
+        if (tracked > 0 && ++_sinceSearch < SearchEvery && !_detected)
+        {
+            return;
+        }
+
+        _sinceSearch = 0;
+        if (!_detected)
+        {
+            Detect(palm, image);
+        }
+
+        // As many palms are tried as entries are free, like MediaPipe's tracking with its maximum of hands.
+        var tries = free;
+        for (var d = 0; d < palm.Detections.Count && tries > 0; d++)
+        {
+            var region = HandRegion.FromPalm(palm.Detections[d]);
+            if (OverTracked(region, tracked))
+            {
+                continue;
+            }
+
+            tries--;
+            var presence = Landmarks(landmarker, image, region, _scratch);
+            if (!(presence >= HandLandmarker.MinPresence))
+            {
+                continue;
+            }
+
+            // The landmarks may settle on a tracked hand after all: that hand is not found twice.
+            var found = HandRegion.FromLandmarks(_scratch);
+            if (OverTracked(found, tracked))
+            {
+                continue;
+            }
+
+            var h = FirstFree(asked);
+            _scratch.CopyTo(h.Raw, 0);
+            h.Presence = presence;
+            h.HandednessScore = landmarker.Handedness;
+            h.Tracking = true;
+            h.FoundAt = _images;
+            _found[tracked++] = found;
+        }
+    }
+
+    private bool OverTracked(in RotatedRect region, int tracked)
+    {
+        for (var i = 0; i < tracked; i++)
+        {
+            if (HandRegion.Overlap(region, _found[i]) >= HandRegion.SameHandOverlap)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private TrackedHand FirstFree(int asked)
+    {
+        for (var i = 0; i < asked; i++)
+        {
+            if (!_hands[i].Tracking)
+            {
+                return _hands[i];
+            }
+        }
+
+        throw new InvalidOperationException("no free entry");
+    }
+
+    /// <summary>One tracked hand's record: smoothed landmarks, steadied handedness, and its own gestures.</summary>
+    private static void Report(TrackedHand h, ref HandInfo hand, float dt, double now, int uw, int uh, in Session session)
+    {
+        h.Region = HandRegion.FromLandmarks(h.Raw);
+        h.Smooth(dt, session.smoothing_controller);
+        h.Handedness(h.HandednessScore);
+
+        var features = session.enabled_features;
+        SetHandFields(ref hand, h.Smoothed, uw, uh, h.Presence, h.IsRight, features);
         if (features.gestures != 0)
         {
-            var pose = HandPoseReader.Read(_smoothed, _gestures.RawPose == PoseReading.Pinch);
+            var pose = HandPoseReader.Read(h.Smoothed, h.Gestures.RawPose == PoseReading.Pinch);
             var pc = hand.tracking_info.palm_center;
-            var (cls, cont, trig) = _gestures.Update(pose, new Vector2(pc.x, pc.y), uw, uh, now, session.gesture_smoothing_controller);
+            var (cls, cont, trig) = h.Gestures.Update(pose, new Vector2(pc.x, pc.y), uw, uh, now, session.gesture_smoothing_controller);
             hand.gesture_info.tavi_class = (int)cls;
             hand.gesture_info.tavi_gesture_continuous = (int)cont;
             hand.gesture_info.tavi_gesture_trigger = (int)trig;
-            hand.gesture_info.state = HandPoseReader.CurledCount(_smoothed);
+            hand.gesture_info.state = HandPoseReader.CurledCount(h.Smoothed);
         }
+    }
+
+    private void Detect(PalmDetector palm, in Image image)
+    {
+        DetectorRuns++;
+        ModelRuns++;
+        _detected = true;
+        palm.Detect(image.Frame, image.Width, image.Height, image.ToFrame, image.UprightWidth, image.UprightHeight);
     }
 
     /// <summary>Overwrites the whole record for a tracked hand; gesture fields stay "none" unless computed.</summary>
@@ -234,87 +427,65 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         HandGeometry.Fill(landmarks, width, height, presence, isRight, features, ref hand);
     }
 
-    private bool Landmarks(HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, RotatedRect region)
+    /// <summary>Runs the landmark model on a region; its presence, or −1 for a region that is no region.</summary>
+    private float Landmarks(HandLandmarker landmarker, in Image image, RotatedRect region, Vector3[] landmarks)
     {
         if (!(region.Width > 1 && float.IsFinite(region.CenterX) && float.IsFinite(region.CenterY) && float.IsFinite(region.Rotation)))
         {
-            return false;
+            return -1;
         }
 
         ModelRuns++;
-        landmarker.Run(frame, width, height, toFrame, region, _raw);
-        return landmarker.Presence >= HandLandmarker.MinPresence;
+        landmarker.Run(image.Frame, image.Width, image.Height, image.ToFrame, region, landmarks);
+        return landmarker.Presence;
     }
 
-    private void Smooth(float dt, float strength)
+    /// <summary>Forgets the tracked hands, so the next frame runs the detector (benchmarks measure that frame).</summary>
+    internal void LoseTracking()
     {
-        if (!(strength > 0) || dt <= 0)
+        foreach (var h in _hands)
         {
-            // Unfiltered; the filters start afresh from the next smoothed frame.
-            Array.Copy(_raw, _smoothed, _raw.Length);
-            for (var i = 0; i < _filters.Length; i++)
-            {
-                _filters[i].Reset();
-            }
-
-            return;
-        }
-        var minCutoff = OneEuro.MinCutoff(strength);
-        // Speed in palm sizes per second raises the cut-off, whatever the hand's size in the image.
-        var beta = 2f / HandGeometry.PalmSize(_raw);
-        for (var i = 0; i < _raw.Length; i++)
-        {
-            var p = _raw[i];
-            _smoothed[i] = new Vector3(
-                _filters[3 * i].Filter(p.X, dt, minCutoff, beta),
-                _filters[3 * i + 1].Filter(p.Y, dt, minCutoff, beta),
-                _filters[3 * i + 2].Filter(p.Z, dt, minCutoff, beta));
+            h.Lose();
         }
     }
-
-    /// <summary>
-    /// The hand is lost in this frame. The gesture state stays: across a short gap a stroke or a held pose goes
-    /// on, and the tracker itself starts afresh when the hand stays away longer.
-    /// </summary>
-    private void Lose()
-    {
-        _tracking = false;
-        for (var i = 0; i < _filters.Length; i++)
-        {
-            _filters[i].Reset();
-        }
-
-        _fresh = true;
-    }
-
-    /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>
-    internal void LoseTracking() => Lose();
 
     /// <summary>
     /// The last answer again, for the image it was given (its one-frame trigger already reported), without the
     /// models, the smoothing or the gesture timing; false when the last frame failed or the size, orientation or
     /// features asked for have changed since.
     /// </summary>
-    public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand)
+    public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand) =>
+        TryAnswerAgain(width, height, session, new Span<HandInfo>(ref hand), out _);
+
+    /// <summary>The same for as many entries as the last answer was asked for.</summary>
+    public bool TryAnswerAgain(int width, int height, in Session session, Span<HandInfo> hands, out int count)
     {
-        if (!_last.Given || !_last.Equals(new Answer(true, width, height, session.orientation, session.enabled_features)))
+        count = 0;
+        var asked = Math.Min(hands.Length, MaxHands);
+        if (!_last.Given || !_last.Equals(new Answer(true, width, height, session.orientation, session.enabled_features, asked, _last.Count)))
         {
             return false;
         }
 
-        hand = _lastHand;
-        hand.gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
+        count = _last.Count;
+        for (var i = 0; i < count; i++)
+        {
+            hands[i] = _lastHands[i];
+            hands[i].gesture_info.tavi_gesture_trigger = (int)TaviGestureTrigger.NO_GESTURE;
+        }
+
         return true;
     }
 
-    /// <summary>What shapes an answer besides the image.</summary>
-    private readonly record struct Answer(bool Given, int Width, int Height, int Orientation, Features Features)
+    /// <summary>What shapes an answer besides the image: the frame, the settings, the entries asked for; and how many it wrote.</summary>
+    private readonly record struct Answer(bool Given, int Width, int Height, int Orientation, Features Features, int Asked, int Count)
     {
         // Byte for byte: the record has no equality of its own, and the default one would box.
         public bool Equals(Answer other) => Given == other.Given && Width == other.Width && Height == other.Height
-            && Orientation == other.Orientation && Bytes(Features).SequenceEqual(Bytes(other.Features));
+            && Orientation == other.Orientation && Asked == other.Asked && Count == other.Count
+            && Bytes(Features).SequenceEqual(Bytes(other.Features));
 
-        public override int GetHashCode() => HashCode.Combine(Width, Height, Orientation);
+        public override int GetHashCode() => HashCode.Combine(Width, Height, Orientation, Asked);
 
         private static ReadOnlySpan<byte> Bytes(in Features f) => MemoryMarshal.AsBytes(new ReadOnlySpan<Features>(in f));
     }
