@@ -144,4 +144,19 @@ public class RegionAndCropTests
         Assert.Equal(0.75f, t[3], 1e-6f);
         Assert.Equal(0.75f * 10 / 255, t[4], 1e-6f);
     }
+
+    [Theory]
+    // Two regions (centre x, y, side, turn) and their overlap: the turn does not count, as in MediaPipe.
+    [InlineData(100, 100, 50, 0, 100, 100, 50, 1.2f, 1)]
+    [InlineData(100, 100, 50, 0, 125, 100, 50, 0, 1f / 3)]
+    [InlineData(100, 100, 50, 0, 150, 100, 50, 0, 0)]
+    [InlineData(100, 100, 100, 0, 100, 100, 50, 0, 0.25f)]
+    [InlineData(100, 100, 0, 0, 100, 100, 0, 0, 0)]
+    public void RegionsOverlapByIntersectionOverUnion(float ax, float ay, float aSide, float aTurn, float bx, float by, float bSide, float bTurn, float overlap)
+    {
+        var a = new RotatedRect(ax, ay, aSide, aSide, aTurn);
+        var b = new RotatedRect(bx, by, bSide, bSide, bTurn);
+        Assert.Equal(overlap, HandRegion.Overlap(a, b), 1e-6f);
+        Assert.Equal(overlap, HandRegion.Overlap(b, a), 1e-6f);
+    }
 }

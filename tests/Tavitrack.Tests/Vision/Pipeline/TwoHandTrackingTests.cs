@@ -221,4 +221,57 @@ public class TwoHandTrackingTests
 
         return joints;
     }
+
+    /// <summary>
+    /// The two hands of the photo crossing at one height, drawn over each other (the darker pixel wins, as two hands
+    /// in front of a white wall): one is hidden by the other for a while. No frame reports one hand twice, and after
+    /// the crossing each hand is back in its own entry.
+    /// </summary>
+    [ModelFact]
+    public void Two_hands_crossing_over_each_other_are_never_one_hand_twice_and_come_out_in_their_entries()
+    {
+        var file = Path.Combine(RealHands.Folder, "two_open_hands_back.jpg");
+        var (pw, ph) = RealHands.Probe(file);
+        var photo = RealHands.Frames(file).First();
+        const int w = 1280, h = 400, frames = 100;
+        IEnumerable<Rgba32[]> Crossing()
+        {
+            for (var n = 0; n < frames; n++)
+            {
+                var frame = new Rgba32[w * h];
+                Array.Fill(frame, new Rgba32(255, 255, 255));
+                Paste(frame, photo, pw, 0, 40 + (int)(8.4 * n));
+                Paste(frame, photo, pw, pw / 2, 880 - (int)(8.4 * n));
+                yield return frame;
+            }
+
+            void Paste(Rgba32[] frame, Rgba32[] from, int fromWidth, int left, int x)
+            {
+                for (var y = 0; y < ph; y++)
+                {
+                    for (var c = 0; c < fromWidth / 2; c++)
+                    {
+                        var (s, d) = (from[y * fromWidth + left + c], (y + 9) * w + x + c);
+                        var o = frame[d];
+                        frame[d] = new Rgba32(Math.Min(s.R, o.R), Math.Min(s.G, o.G), Math.Min(s.B, o.B));
+                    }
+                }
+            }
+        }
+
+        var run = Run(Crossing(), w, h, out var detectorRuns);
+        var seen = run.Select(e => string.Concat(e.Select(hand =>
+        {
+            var j = hand.tracking_info.skeleton.joints;
+            return !Found(hand) ? '-' : j[0].y < j[12].y ? 'U' : 'D';
+        }))).ToList();
+        var runs = string.Join(" ", seen.Where((s, i) => i == 0 || s != seen[i - 1]));
+        Console.WriteLine($"crossing: {runs}; detector runs {detectorRuns}");
+        // Which entry each hand took is the detector's order on the first frame; from then on each keeps it.
+        var start = seen[0];
+        Assert.True(start is "UD" or "DU", $"first frame {start}");
+        Assert.All(seen, s => Assert.True(s[0] is '-' || s[0] == start[0], $"entries {s}"));
+        Assert.All(seen, s => Assert.True(s[1] is '-' || s[1] == start[1], $"entries {s}"));
+        Assert.Equal(start, seen[^1]);
+    }
 }

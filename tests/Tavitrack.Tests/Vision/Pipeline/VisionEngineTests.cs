@@ -332,5 +332,17 @@ public class VisionEngineTests
 
         engine.ProcessFrame(frame, w, h - 1, ref session, ref hand);
         Assert.True(engine.TryAnswerAgain(w, h - 1, session, ref hand));
+
+        // An answer holds for as many entries as it was asked for: one hand's answer says nothing of a second.
+        var hands = new HandInfo[2];
+        Assert.False(engine.TryAnswerAgain(w, h - 1, session, hands, out _));
+        Assert.Equal(2, engine.ProcessFrameHands(frame, w, h - 1, ref session, hands));
+        var given = (HandInfo[])hands.Clone();
+        Assert.False(engine.TryAnswerAgain(w, h - 1, session, ref hand));
+        Array.Clear(hands);
+        Assert.True(engine.TryAnswerAgain(w, h - 1, session, hands, out var count));
+        Assert.Equal(2, count);
+        Assert.Equal(given[0].tracking_info.poi, hands[0].tracking_info.poi);
+        Assert.Equal((-1, (int)Warning.WARNING_HAND_NOT_FOUND), (hands[1].gesture_info.tavi_class, hands[1].warning));
     }
 }
