@@ -9,7 +9,9 @@ namespace Bench.Vision;
 
 /// <summary>
 /// processFrame of the vision engine with a real hand, wall and CPU time: a frame that runs the detector (hand just
-/// found), a tracking frame (landmarks only) and a frame that shows the image answered last again.
+/// found), a tracking frame (landmarks only) and a frame that shows the image answered last again. Hands 2 asks for
+/// two hands through processFrameHands, as the application does: with the one hand in view tracked, every tenth
+/// tracking frame also looks for a second, so the mean is the cost per frame.
 /// </summary>
 [MemoryDiagnoser, CpuTimeDiagnoser]
 [MedianColumn, Q3Column, MaxColumn]
@@ -19,7 +21,11 @@ public class VisionEngineBenchmarks
     private VisionEngine? _engine;
     private Session _session;
     private HandInfo _hand;
+    private readonly HandInfo[] _hands = new HandInfo[2];
     private double _time;
+
+    [Params(1, 2)]
+    public int Hands { get; set; }
 
     [Params(false, true)]
     public bool Lite { get; set; }
@@ -75,7 +81,15 @@ public class VisionEngineBenchmarks
     private void Step()
     {
         _time += 1 / 30.0;
-        _engine!.ProcessFrame(_frame, W, H, ref _session, ref _hand);
+        if (Hands == 1)
+        {
+            _engine!.ProcessFrame(_frame, W, H, ref _session, ref _hand);
+        }
+        else
+        {
+            _engine!.ProcessFrameHands(_frame, W, H, ref _session, _hands);
+            _hand = _hands[0];
+        }
     }
 
     [Benchmark]
@@ -97,8 +111,14 @@ public class VisionEngineBenchmarks
     [Benchmark]
     public int RepeatedImage()
     {
-        _engine!.TryAnswerAgain(W, H, _session, ref _hand);
-        return _hand.gesture_info.tavi_class;
+        if (Hands == 1)
+        {
+            _engine!.TryAnswerAgain(W, H, _session, ref _hand);
+            return _hand.gesture_info.tavi_class;
+        }
+
+        _engine!.TryAnswerAgain(W, H, _session, _hands, out _);
+        return _hands[0].gesture_info.tavi_class;
     }
 
     /// <summary>The first frame of the shared video, fitted into width × height by ffmpeg.</summary>
