@@ -10,7 +10,7 @@ namespace Bench.Vision;
 /// <summary>
 /// processFrame of the vision engine with a real hand, wall and CPU time: a frame that runs the detector (hand just
 /// found), a tracking frame (landmarks only) and a frame that shows the image answered last again. Hands 2 asks for
-/// two hands through processFrameHands, as the application does: with the one hand in view tracked, every tenth
+/// two hands through processFrameHands, as the application does: with the one hand in view tracked, every twelfth
 /// tracking frame also looks for a second, so the mean is the cost per frame.
 /// </summary>
 [MemoryDiagnoser, CpuTimeDiagnoser]

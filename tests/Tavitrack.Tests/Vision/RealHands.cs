@@ -14,6 +14,23 @@ internal static class RealHands
 
     public sealed record Hand(string Label, float Score, float[][] Landmarks);
 
+    /// <summary>Mean joint distance, in image sizes (the larger side), between a reported skeleton and MediaPipe's landmarks.</summary>
+    public static double JointError(in HandInfo hand, float[][] reference, int width, int height)
+    {
+        var size = Math.Max(width, height);
+        double sum = 0;
+        for (var i = 0; i < 21; i++)
+        {
+            var j = hand.tracking_info.skeleton.joints[i];
+            // Skeleton joints come as (1 − x, y up); back to x from the left, y from the top.
+            var x = (1 - j.x) * width;
+            var y = (1 - j.y) * height;
+            sum += Math.Sqrt(Math.Pow(x - reference[i][0] * width, 2) + Math.Pow(y - reference[i][1] * height, 2)) / size;
+        }
+
+        return sum / 21;
+    }
+
     public static JsonDocument Reference() => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder, "mediapipe-reference.json")));
 
     public static Hand[] Hands(JsonElement list) => list.EnumerateArray().Select(h => new Hand(

@@ -19,7 +19,8 @@ internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = nul
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
 /// the detector runs again only when the hand is lost. Asked for two hands, each keeps its entry while it stays in
 /// view; while one hand is tracked and the other entry is free, the detector looks for a second hand every
-/// <see cref="SearchEvery"/> new images instead of on every one, and a palm over a tracked hand is that hand.
+/// <see cref="SearchEvery"/> new images instead of on every one, a palm over a tracked hand is that hand, and two
+/// trackers that end up on one hand become one.
 /// </summary>
 public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
 {
@@ -27,11 +28,12 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
     public const int MaxHands = 2;
 
     /// <summary>
-    /// New images between two looks for a second hand while one is tracked. A look costs a detector run, about as
-    /// much as a tracking frame (5 of 4.3 ms on one thread), so every tenth image adds about a tenth of a tracking
-    /// frame, and a second hand that comes into view is found within 0.4 s at 25 images a second.
+    /// New images between two looks for a second hand while one is tracked. A look costs a detector run, about a
+    /// tracking frame (4.0 ms beside 3.7 ms on one thread, measured), so every twelfth image adds a twelfth of that to
+    /// each frame (0.33 ms, 9 %), and a second hand that comes into view is found within 0.5 s at 25 images a second;
+    /// looking on every image, as MediaPipe does while it has fewer hands than it may, would double the cost.
     /// </summary>
-    public const int SearchEvery = 10;
+    public const int SearchEvery = 12;
 
     private readonly VisionEngineOptions _options;
     private readonly Func<double> _clock;

@@ -13,21 +13,7 @@ public class TwoHandTrackingTests
         return s;
     }
 
-    /// <summary>Mean joint distance, in image sizes (the larger side), between a reported skeleton and a set of landmarks.</summary>
-    internal static double JointError(in HandInfo hand, float[][] reference, int width, int height)
-    {
-        var size = Math.Max(width, height);
-        double sum = 0;
-        for (var i = 0; i < 21; i++)
-        {
-            var j = hand.tracking_info.skeleton.joints[i];
-            var x = (1 - j.x) * width;
-            var y = (1 - j.y) * height;
-            sum += Math.Sqrt(Math.Pow(x - reference[i][0] * width, 2) + Math.Pow(y - reference[i][1] * height, 2)) / size;
-        }
-
-        return sum / 21;
-    }
+    private static double JointError(in HandInfo hand, float[][] reference, int width, int height) => RealHands.JointError(hand, reference, width, height);
 
     private static bool Found(in HandInfo hand) => hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND;
 
@@ -178,7 +164,7 @@ public class TwoHandTrackingTests
 
         Assert.All(run, e => Assert.False(Found(e[1]), "a second hand"));
         Assert.True(run.Count(e => Found(e[0])) >= 74);
-        // With one hand tracked, the detector looks for another every tenth image only.
+        // With one hand tracked, the detector looks for another every SearchEvery images only.
         Assert.InRange(detectorRuns, 1, 1 + (75 / VisionEngine.SearchEvery));
     }
 
@@ -199,7 +185,7 @@ public class TwoHandTrackingTests
             two.ProcessFrameHands(frame, w, h, ref s2, hands);
             one.ProcessFrame(frame, w, h, ref s1, ref single);
             second += Found(hands[1]) ? 1 : 0;
-            differ += Found(hands[0]) && JointError(hands[0], Joints(single), w, h) < 1e-6 ? 0 : 1;
+            differ += Bytes(hands[0]).SequenceEqual(Bytes(single)) ? 0 : 1;
             frames++;
             t += 1 / 25.0;
         }
@@ -209,18 +195,7 @@ public class TwoHandTrackingTests
         Assert.Equal(0, differ);
     }
 
-    /// <summary>A reported skeleton back in the reference's form (x from the left, y from the top).</summary>
-    private static float[][] Joints(in HandInfo hand)
-    {
-        var joints = new float[21][];
-        for (var i = 0; i < 21; i++)
-        {
-            var j = hand.tracking_info.skeleton.joints[i];
-            joints[i] = [1 - j.x, 1 - j.y];
-        }
-
-        return joints;
-    }
+    private static byte[] Bytes(HandInfo hand) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<HandInfo>(in hand)).ToArray();
 
     /// <summary>
     /// The two hands of the photo crossing at one height, drawn over each other (the darker pixel wins, as two hands
