@@ -190,6 +190,7 @@ public class TwoHandTrackingTests
             t += 1 / 25.0;
         }
 
+        Console.WriteLine($"one-hand video, two hands asked: detector runs {two.DetectorRuns}, model runs {two.ModelRuns}; one asked: {one.DetectorRuns}, {one.ModelRuns}");
         Assert.Equal(325, frames);
         Assert.Equal(0, second);
         Assert.Equal(0, differ);
