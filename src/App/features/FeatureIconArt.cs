@@ -302,9 +302,9 @@ public static class FeatureIconArt
     private static void TwoHands(IconPainter p)
     {
         // A left and a right hand side by side, the left one the right one mirrored.
-        var right = Scaled(Hand, P(12, 12), 0.62f, P(4.2f, 1.5f));
-        p.Stroke(right, 1.4f);
-        p.Stroke(q => right(P(24 - q.X, q.Y)), 1.4f);
+        var right = Scaled(Hand, P(12, 12), 0.55f, P(5.3f, 1.5f));
+        p.Stroke(right, 1.3f);
+        p.Stroke(q => right(P(24 - q.X, q.Y)), 1.3f);
     }
 
     private static void Plot(IconPainter p)
