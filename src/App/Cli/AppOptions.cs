@@ -23,10 +23,10 @@ internal static class AppOptions
         "--screenshot", "PATH", "Write the last frame to a PNG file when the run ends.");
 
     public static readonly Option<string?> Settings = WritableFile(
-        "--settings", "PATH", $"Settings file to use (default: {AppPaths.DefaultSettingsPath(_ => null, "~")}).");
+        "--settings", "PATH", $"Settings file to use (default: {Shown(AppPaths.DefaultSettingsPath)}).");
 
     public static readonly Option<string?> Log = WritableFile(
-        "--log", "PATH", $"Log file to append to (default: {AppPaths.DefaultLogPath(_ => null, "~")}).");
+        "--log", "PATH", $"Log file to append to (default: {Shown(AppPaths.DefaultLogPath)}).");
 
     public static readonly Option<(int Width, int Height)?> Size = new("--size")
     {
@@ -95,7 +95,7 @@ internal static class AppOptions
         new(Headless, (r, c) => c with { Headless = r.GetValue(Headless) }),
         new(Frames, (r, c) => c with { Frames = r.GetValue(Frames) }),
         new(Screenshot, (r, c) => c with { ScreenshotPath = r.GetValue(Screenshot) }),
-        new(Settings, (r, c) => r.GetValue(Settings) is { } p ? c with { SettingsPath = p } : c),
+        new(Settings, (r, c) => r.GetValue(Settings) is { } p ? c with { SettingsPath = p, FormerSettingsPath = null } : c),
         new(Log, (r, c) => r.GetValue(Log) is { } p ? c with { LogPath = p } : c),
         new(Size, (r, c) => r.GetValue(Size) is { } s ? c with { Width = s.Width, Height = s.Height, SizeGiven = true } : c),
         new(Video, (r, c) => c with { VideoPath = r.GetValue(Video) }),
@@ -115,6 +115,10 @@ internal static class AppOptions
 
     public const int MinSide = 64;
     public const int MaxSide = 16384;
+
+    // The defaults of this system and this user, as the app will use them.
+    internal static string Shown(Func<Func<string, string?>, string, SystemFolders?, string> path) =>
+        AppPaths.ForDisplay(path(Environment.GetEnvironmentVariable, AppPaths.Home(), null), AppPaths.Home());
 
     private static Option<string> EngineOption()
     {

@@ -142,7 +142,7 @@ internal static class AppRoot
     {
         Clock = clock,
         Log = log,
-        Settings = new JsonSettingsStore(config.SettingsPath, log),
+        Settings = new JsonSettingsStore(FormerSettingsFile.Adopt(config.SettingsPath, config.FormerSettingsPath, log), log),
         Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
         Input = new FakeInput(),
         Cameras = cameras,
