@@ -17,7 +17,7 @@ internal static class AppPaths
     public const string FetchModelsName = "fetch-models";
 
     /// <summary>How the app is started from its source folder, where a user who built it runs it.</summary>
-    public const string SourceRun = "dotnet run --project src/App --";
+    public const string SourceRun = "dotnet run --project src/App";
 
     /// <summary>Set by the release script's publish: the build is an unpacked program, not a source checkout.</summary>
     public const string ReleaseMetadata = "Release";
@@ -28,10 +28,18 @@ internal static class AppPaths
     /// </summary>
     public static string FetchCommand { get; } = FetchCommandFor(IsRelease(), Environment.ProcessPath);
 
+    /// <summary>What a user types to start the app: its program in a release, else <see cref="SourceRun"/>.</summary>
+    public static string LaunchCommand { get; } = LaunchCommandFor(IsRelease(), Environment.ProcessPath);
+
     internal static string FetchCommandFor(bool release, string? program) =>
-        release && !string.IsNullOrEmpty(program)
-            ? (program.Contains(' ', StringComparison.Ordinal) ? "\"" + program + "\"" : program) + " " + FetchModelsName
-            : SourceRun + " " + FetchModelsName;
+        LaunchCommandFor(release, program) + (IsProgram(release, program) ? " " : " -- ") + FetchModelsName;
+
+    internal static string LaunchCommandFor(bool release, string? program) =>
+        IsProgram(release, program)
+            ? (program!.Contains(' ', StringComparison.Ordinal) ? "\"" + program + "\"" : program)
+            : SourceRun;
+
+    private static bool IsProgram(bool release, string? program) => release && !string.IsNullOrEmpty(program);
 
     /// <summary>XDG's folders: Linux and every system without a table of its own.</summary>
     public static readonly SystemFolders Xdg = new(

@@ -74,9 +74,11 @@ internal static class AppRoot
             return Stopped(ex);
         }
 
+        // Released after the app is disposed: a signal held until the run ends (a closed console on Windows) lets
+        // the system end the process only once everything is written.
+        using var stop = HostSignals.StopOnSignals(app.Host);
         using (app)
         {
-            using var stop = HostSignals.StopOnSignals(app.Host);
             try
             {
                 if (config.Headless && config.Frames is null)
