@@ -37,7 +37,7 @@ internal static class AppOptions
 
     public static readonly Option<string?> Video = new("--video")
     {
-        Description = "Play a video file as the camera (it loops); a file that cannot be played falls back to the next camera.",
+        Description = "Play a video file as the camera (it loops), or show a photo (.png, .jpg) as a still camera, which needs no ffmpeg; a file that cannot be played falls back to the next camera.",
         HelpName = "PATH",
     };
 

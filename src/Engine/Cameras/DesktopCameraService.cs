@@ -6,7 +6,7 @@ namespace Engine.Cameras;
 /// <summary>What the command line says about cameras.</summary>
 public sealed record DesktopCameraOptions
 {
-    /// <summary>A video file offered as the first camera.</summary>
+    /// <summary>A video file, or a photo (PNG or JPEG), offered as the first camera.</summary>
     public string? VideoPath { get; init; }
 
     /// <summary>A device name or its index in the list, moved to the front.</summary>
@@ -42,7 +42,11 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _log = log;
         _clock = clock;
         options ??= new DesktopCameraOptions();
-        if (options.VideoPath is { Length: > 0 } video)
+        if (options.VideoPath is { Length: > 0 } photo && StillImageCameraDevice.Plays(photo))
+        {
+            Add(StillImageCameraDevice.NameFor(photo), () => new StillImageCameraDevice(photo));
+        }
+        else if (options.VideoPath is { Length: > 0 } video)
         {
             var lockstep = options.VideoInLockstep;
             // In lockstep the video follows app time, so a scripted run shows the file at its own rate.
