@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Platform;
 using FlashCap;
 
 namespace Engine.Cameras;
@@ -53,7 +54,7 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
             Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep, playback: _clock));
         }
 
-        foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))
+        foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams(DesktopSystem.Current.Webcams) : []))
         {
             Add(info.Name, create);
         }
@@ -142,8 +143,14 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _entries.Insert(0, entry);
     }
 
-    private IEnumerable<(CameraDeviceInfo, Func<ICameraDevice>)> FindWebcams()
+    // The webcam library only where it is safe: its AVFoundation back end has open reports of crashes at start.
+    private IEnumerable<(CameraDeviceInfo, Func<ICameraDevice>)> FindWebcams(WebcamSource source)
     {
+        if (source == WebcamSource.FfmpegAvFoundation)
+        {
+            return AvFoundationCameras.Webcams(_log);
+        }
+
         var found = new List<(CameraDeviceInfo, Func<ICameraDevice>)>();
         try
         {

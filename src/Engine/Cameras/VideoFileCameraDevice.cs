@@ -6,7 +6,8 @@ namespace Engine.Cameras;
 
 /// <summary>
 /// A video file played as a camera: ffmpeg decodes it in real time to raw RGBA on its standard output, a reader
-/// thread hands each frame over, and the file starts again at its end.
+/// thread hands each frame over, and the file starts again at its end. The same reader reads a live camera that
+/// ffmpeg opens (macOS's AVFoundation), at the size asked for and for as long as it delivers.
 /// </summary>
 public sealed class VideoFileCameraDevice : BufferedCameraDevice
 {
@@ -41,6 +42,20 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         _playback = lockstep ? playback : null;
     }
 
+    /// <summary>A live camera that ffmpeg reads: not probed and not looped; its images come as the camera delivers them.</summary>
+    /// <param name="input">ffmpeg's input arguments for the requested width and height (see <see cref="AvFoundationCameras.InputArguments"/>)</param>
+    public VideoFileCameraDevice(string name, Func<int, int, IReadOnlyList<string>> input, ILog log, string ffmpeg = "ffmpeg")
+        : base(name, log, null)
+    {
+        _path = name;
+        _liveInput = input;
+        _ffmpeg = ProgramPath.Find(ffmpeg) ?? string.Empty;
+        _ffprobe = string.Empty;
+    }
+
+    private readonly Func<int, int, IReadOnlyList<string>>? _liveInput;
+    private IReadOnlyList<string>? _liveArguments;
+
     public VideoInfo? Info { get; private set; }
 
     public bool Lockstep { get; }
@@ -73,6 +88,18 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     protected override string? StartCapture(int requestedWidth, int requestedHeight)
     {
+        if (_liveInput is not null)
+        {
+            if (_ffmpeg.Length == 0)
+            {
+                return ProgramPath.Missing("ffmpeg", VideoProbe.Install);
+            }
+
+            Info = new VideoInfo(requestedWidth, requestedHeight, AvFoundationCameras.FramesPerSecond);
+            _liveArguments = _liveInput(requestedWidth, requestedHeight);
+            return StartReader();
+        }
+
         if (Directory.Exists(_path) || !File.Exists(_path))
         {
             return "the file " + _path + " does not exist";
@@ -92,6 +119,11 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             }
         }
 
+        return StartReader();
+    }
+
+    private string? StartReader()
+    {
         _stopping = false;
         _startedAt = _playback?.Seconds ?? 0;
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "video reader" };
@@ -124,6 +156,13 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
                 return;
             }
 
+            // A camera that ffmpeg stopped reading is not started again.
+            if (_liveArguments is not null)
+            {
+                Fail((frames == 0 ? "ffmpeg could not open it (" : "ffmpeg stopped reading it (") + (errors ?? "exit code " + exitCode) + ")");
+                return;
+            }
+
             if (frames == 0)
             {
                 Fail("ffmpeg could not decode it (" + (errors ?? "exit code " + exitCode) + ")");
@@ -140,6 +179,26 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
     }
 
+    /// <summary>ffmpeg's input arguments for a file.</summary>
+    internal static IReadOnlyList<string> FileInput(string path) => ["-threads", "2", "-i", Path.GetFullPath(path)];
+
+    /// <summary>ffmpeg's whole command line: the input, then raw frames of the probed or asked-for size on standard output.</summary>
+    /// <param name="realTime">paced as a camera delivers (a file out of lockstep); a live camera paces itself</param>
+    internal static IReadOnlyList<string> CommandLine(IReadOnlyList<string> input, VideoInfo info, bool realTime)
+    {
+        List<string> arguments = ["-hide_banner", "-nostdin", "-loglevel", "error"];
+        if (realTime)
+        {
+            arguments.Add("-re");
+        }
+
+        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
+        // more in switching than one small video gains from it.
+        arguments.AddRange(input);
+        arguments.AddRange(["-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
+        return arguments;
+    }
+
     private (long Frames, int ExitCode, string? Errors) RunOnce(VideoInfo info, byte[] frame)
     {
         var start = new ProcessStartInfo(_ffmpeg)
@@ -149,23 +208,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add("-hide_banner");
-        start.ArgumentList.Add("-nostdin");
-        start.ArgumentList.Add("-loglevel");
-        start.ArgumentList.Add("error");
-        if (!Lockstep)
-        {
-            // Real time, as a camera would deliver.
-            start.ArgumentList.Add("-re");
-        }
-
-        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
-        // more in switching than one small video gains from it.
-        foreach (var argument in new[]
-        {
-            "-threads", "2", "-i", Path.GetFullPath(_path),
-            "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
-        })
+        foreach (var argument in CommandLine(_liveArguments ?? FileInput(_path), info, realTime: !Lockstep && _liveArguments is null))
         {
             start.ArgumentList.Add(argument);
         }
