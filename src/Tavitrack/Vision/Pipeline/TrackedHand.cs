@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Tavitrack.Vision;
+using Tavitrack.Vision.Gestures;
+
+namespace Tavitrack.Vision.Pipeline;
 
 /// <summary>
 /// Everything the engine keeps about one tracked hand from frame to frame: where to look next, its raw and
