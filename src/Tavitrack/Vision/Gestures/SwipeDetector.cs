@@ -64,6 +64,7 @@ internal sealed class SwipeDetector
     private const int Capacity = 256;
 
     private Vector2 _scale = Vector2.One;
+    private double _firstSeen;
 
     private readonly double[] _t = new double[Capacity];
     private readonly Vector2[] _p = new Vector2[Capacity];
@@ -110,6 +111,11 @@ internal sealed class SwipeDetector
         var scale = new Vector2(Math.Max(width, 1) / size, Math.Max(height, 1) / size);
         _scale = scale;
         var now = _count;
+        if (now == 0)
+        {
+            _firstSeen = time;
+        }
+
         var slot = (int)(now % Capacity);
         // In larger sides, so that distances and angles mean the same along both axes.
         _t[slot] = time;
@@ -127,7 +133,8 @@ internal sealed class SwipeDetector
             case Phase.Rest:
                 if (speed >= MoveSpeed)
                 {
-                    Begin(from, clean: true, speed);
+                    // A hand that comes into view already moving was never seen at rest.
+                    Begin(from, clean: T(from) - _firstSeen >= RestSeconds - 1e-9, speed);
                 }
 
                 break;
