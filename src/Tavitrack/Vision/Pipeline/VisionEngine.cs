@@ -106,10 +106,10 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 
         var palmFile = lite ? ModelCatalogue.PalmLite : ModelCatalogue.PalmFull;
         var lmFile = lite ? ModelCatalogue.LandmarkLite : ModelCatalogue.LandmarkFull;
-        var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, onnx => new PalmDetector(onnx, _threading));
+        var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, onnx => new PalmDetector(onnx, _threading), _options.Log);
         try
         {
-            var lm = OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256, onnx => new HandLandmarker(onnx, _threading));
+            var lm = OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256, onnx => new HandLandmarker(onnx, _threading), _options.Log);
             _models[i] = (palm, lm);
             return (palm, lm);
         }
