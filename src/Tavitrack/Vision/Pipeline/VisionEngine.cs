@@ -17,7 +17,7 @@ internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = nul
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
-/// the detector runs again only when the hand is lost.
+/// the detector runs again only when the hand is lost or the landmark model is unsure of it.
 /// </summary>
 public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 {
