@@ -17,7 +17,7 @@ public sealed class TrackingSequenceTests
     /// The two sequences that first showed MediaPipe holding a hand longer than we did, too large to keep as
     /// pixels: ffmpeg makes them again from the video, and the hash of the raw frames says they are the same.
     /// </summary>
-    private static readonly Dictionary<string, (int Seed, string Sha256)> Remade = new()
+    internal static readonly Dictionary<string, (int Seed, string Sha256)> Remade = new()
     {
         ["h300_seed1"] = (1, "51c43959245f2742304d45122666f6ec0ed9b7c456b2359642423729f0c0fb1a"),
         ["h300_seed10"] = (10, "da5e2518fc4ba0b98481d0121a838c7c1969c382daf3c83153a12af91c467d74"),
@@ -25,7 +25,7 @@ public sealed class TrackingSequenceTests
 
     private const int RemadeWidth = 640, RemadeHeight = 480;
 
-    private static byte[] RemadeFrames(int seed) => TestData.Run(TestData.Ffmpeg, "-nostdin", "-v", "error", "-ss", "7", "-i", RealHands.Video,
+    internal static byte[] RemadeFrames(int seed) => TestData.Run(TestData.Ffmpeg, "-nostdin", "-v", "error", "-ss", "7", "-i", RealHands.Video,
         "-frames:v", "80", "-filter_complex",
         "color=c=0x9ec3d6:s=640x480:r=25[bg];[0:v]crop=620:760:0:80,scale=-2:300,setsar=1[h];" +
         "[bg][h]overlay=x='330-150*t':y=(H-h)/2+20:shortest=1," +
@@ -57,22 +57,26 @@ public sealed class TrackingSequenceTests
     private static string Row(IEnumerable<bool> frames) => string.Concat(frames.Select(f => f ? '1' : '0'));
 
     [VideoModelTheory]
-    [InlineData("h300_seed1")]
-    [InlineData("h300_seed10")]
     [InlineData("dark_left")]
     [InlineData("lowcontrast_right")]
     [InlineData("blur_down")]
     [InlineData("fast_left")]
     [InlineData("dark_up")]
-    public void EveryFrameInWhichMediaPipesTrackingHoldsTheHandOursDoesToo(string name)
+    public void EveryFrameInWhichMediaPipesTrackingHoldsTheHandOursDoesToo(string name) => HoldsAsMediaPipe(name);
+
+    [RemadeSequenceTheory]
+    [InlineData("h300_seed1")]
+    [InlineData("h300_seed10")]
+    public void OnTheRemadeSequencesOursHoldsTheHandAsMediaPipesTrackingDoes(string name) => HoldsAsMediaPipe(name);
+
+    private static void HoldsAsMediaPipe(string name)
     {
         Rgba32[][] frames;
         int w, h;
         if (Remade.TryGetValue(name, out var remade))
         {
             var rgb = RemadeFrames(remade.Seed);
-            Assert.True(remade.Sha256 == Convert.ToHexStringLower(SHA256.HashData(rgb)),
-                $"{name}: this ffmpeg ({TestData.Ffmpeg}) makes other frames than the ones MediaPipe's reference was made on");
+            Assert.Equal(remade.Sha256, Convert.ToHexStringLower(SHA256.HashData(rgb)));
             (frames, w, h) = (Split(rgb, RemadeWidth, RemadeHeight).ToArray(), RemadeWidth, RemadeHeight);
         }
         else
@@ -102,4 +106,21 @@ public sealed class TrackingSequenceTests
         var dropped = Enumerable.Range(0, frames.Length).Where(i => reference[i] && !ours[i]).Select(i => $"f{i + 1:D3}").ToList();
         Assert.True(dropped.Count == 0, $"{name}: no hand where MediaPipe's tracking holds one in {string.Join(", ", dropped)}");
     }
+}
+
+/// <summary>
+/// Runs where ffmpeg makes the remade sequences bit for bit as they were when MediaPipe's reference was made;
+/// another ffmpeg build may scale, blur or noise them otherwise, and then there is nothing to compare with.
+/// </summary>
+public sealed class RemadeSequenceTheoryAttribute : TheoryAttribute
+{
+    private static readonly Lazy<string?> Reason = new(() =>
+    {
+        var (seed, sha256) = TrackingSequenceTests.Remade["h300_seed1"];
+        return Convert.ToHexStringLower(SHA256.HashData(TrackingSequenceTests.RemadeFrames(seed))) == sha256
+            ? null
+            : $"this ffmpeg ({TestData.Ffmpeg}) makes other frames than the ones MediaPipe's reference was made on";
+    });
+
+    public RemadeSequenceTheoryAttribute() => Skip = HandModels.SkipReason ?? TestData.FfmpegSkipReason ?? Reason.Value;
 }
