@@ -1,6 +1,6 @@
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Software;
+using Os;
 using Raylib_cs;
 
 namespace Engine.Window;

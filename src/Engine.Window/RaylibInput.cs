@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Platform;
+using Os;
 using Raylib_cs;
 
 namespace Engine.Window;

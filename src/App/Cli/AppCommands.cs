@@ -12,7 +12,7 @@ internal static class AppCommands
     {
         var command = new Command(AppPaths.FetchModelsName,
             $"Fetch the hand-tracking models, check them and keep them in {AppOptions.Shown(AppPaths.DefaultModelFolder)}.");
-        command.SetAction(_ => FetchModelsCommand.Run(Console.Out, AppPaths.DefaultModelFolder(Environment.GetEnvironmentVariable, AppPaths.Home()),
+        command.SetAction(_ => FetchModelsCommand.Run(new PrintableWriter(Console.Out), AppPaths.DefaultModelFolder(Environment.GetEnvironmentVariable, AppPaths.Home()),
             ModelFetch.Npm()));
         return command;
     }

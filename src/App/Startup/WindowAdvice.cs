@@ -1,6 +1,6 @@
 using App.Cli;
-using Engine.Platform;
 using Engine.Window;
+using Os;
 
 namespace App.Startup;
 

@@ -123,5 +123,5 @@ internal static class OnboardingConsentCanvas
     private static string SettingsPath(AppConfig config) =>
         config.SettingsPath.Length > 0 ? config.SettingsPath : AppPaths.DefaultSettingsPath(Environment.GetEnvironmentVariable, AppPaths.Home());
 
-    private static string Shown(string path) => AppPaths.ForDisplay(path, AppPaths.Home());
+    private static string Shown(string path) => Printable.Escape(AppPaths.ForDisplay(path, AppPaths.Home()));
 }

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
-using Engine.Platform;
+using Os;
 
 namespace Engine.Cameras;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Platform;
 using FlashCap;
+using Os;
 
 namespace Engine.Cameras;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Engine.Files;
+using Os;
 using StbImageSharp;
 
 namespace Engine.Cameras;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Engine.Platform;
+using Os;
 
 namespace Engine.Devices;
 

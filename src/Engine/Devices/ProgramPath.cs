@@ -1,4 +1,4 @@
-using Engine.Platform;
+using Os;
 
 namespace Engine.Devices;
 

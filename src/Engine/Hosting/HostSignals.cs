@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Engine.Platform;
+using Os;
 
 namespace Engine.Hosting;
 

@@ -34,7 +34,7 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
     }
 
     /// <summary>The library's file name in the application's folder on this system: libtavitrack.so, libtavitrack.dll or libtavitrack.dylib.</summary>
-    public static string PlatformFileName => LibrarySystem.Current.NativeFileName;
+    public static string PlatformFileName => Os.DesktopSystem.Current.NativeLibraryFileName;
 
     public string Path { get; }
 

@@ -1,6 +1,6 @@
 using App.Startup;
-using Engine.Platform;
 using Engine.Window;
+using Os;
 
 namespace App.Tests.Startup;
 

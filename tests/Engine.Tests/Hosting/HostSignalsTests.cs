@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Hosting;
-using Engine.Platform;
+using Os;
 
 namespace Engine.Tests.Hosting;
 

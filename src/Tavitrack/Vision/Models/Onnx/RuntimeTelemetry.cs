@@ -39,7 +39,7 @@ internal static unsafe class RuntimeTelemetry
     {
         // On Windows the process environment is the native one.
         Environment.SetEnvironmentVariable(name, value);
-        if (LibrarySystem.Current.SeparateNativeEnvironment)
+        if (Os.DesktopSystem.Current.SeparateNativeEnvironment)
         {
             SetInCLibrary(name, value);
         }

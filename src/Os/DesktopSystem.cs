@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 
-namespace Engine.Platform;
+namespace Os;
 
 /// <summary>How the app gets webcam images on a system.</summary>
 public enum WebcamSource
@@ -15,7 +15,8 @@ public enum WebcamSource
 
 /// <summary>
 /// What differs between the desktop systems, one row each: the outside programs the app starts and how a user of
-/// that system installs them, which native calls exist there, and how the system ends a program. Feature code reads
+/// that system installs them, which native calls exist there, how the system ends a program, and the file a native
+/// tracking library has. The host, the library and the app all read it. Feature code reads
 /// <see cref="Current"/> and never asks which system it runs on; the properties that guard a native call say so to
 /// the build (CA1416), so a call left unguarded fails it.
 /// </summary>
@@ -32,6 +33,8 @@ public sealed record DesktopSystem
         UsesX11 = true,
         ReadsElfSymbols = true,
         StopSignals = [PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP],
+        NativeLibraryFileName = "libtavitrack.so",
+        SeparateNativeEnvironment = true,
     };
 
     /// <summary>
@@ -49,6 +52,7 @@ public sealed record DesktopSystem
         ProgramExtensions = true,
         StopSignals = [PosixSignal.SIGINT, PosixSignal.SIGQUIT, PosixSignal.SIGHUP, PosixSignal.SIGTERM],
         SignalsEndingTheProcess = [PosixSignal.SIGHUP, PosixSignal.SIGTERM],
+        NativeLibraryFileName = "libtavitrack.dll",
     };
 
     /// <summary>The webcam library's AVFoundation back end has open reports of crashes at start and of wrong colours, so ffmpeg reads webcams here.</summary>
@@ -61,6 +65,8 @@ public sealed record DesktopSystem
         GraphicsAdvice = "the window needs OpenGL 3.3; check that the app may use the display",
         Webcams = WebcamSource.FfmpegAvFoundation,
         StopSignals = [PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP],
+        NativeLibraryFileName = "libtavitrack.dylib",
+        SeparateNativeEnvironment = true,
     };
 
     /// <summary>The row of the system this runs on; the one place that asks.</summary>
@@ -93,6 +99,19 @@ public sealed record DesktopSystem
     /// <summary>Programs are found by their extensions (PATHEXT) rather than by an execute bit.</summary>
     [SupportedOSPlatformGuard("windows")]
     public bool ProgramExtensions { get; init; }
+
+    /// <summary>
+    /// A native tracking library's file in the application's folder. Never "tavitrack.dll": on a file system that
+    /// ignores case that is our own managed Tavitrack.dll, so every name has the lib prefix, which no assembly of ours has.
+    /// </summary>
+    public required string NativeLibraryFileName { get; init; }
+
+    /// <summary>
+    /// The C library keeps an environment of its own, which .NET's does not reach: a variable for native code is set
+    /// there too (setenv). On Windows the process environment is the native one.
+    /// </summary>
+    [UnsupportedOSPlatformGuard("windows")]
+    public bool SeparateNativeEnvironment { get; init; }
 
     /// <summary>The signals that end the run after the current frame.</summary>
     public required IReadOnlyList<PosixSignal> StopSignals { get; init; }
