@@ -12,8 +12,7 @@ public sealed class StillPhotoTests : IDisposable
     [ModelsPresentFact]
     public void A_photo_given_as_the_video_finds_the_hand_with_no_ffmpeg_on_path()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "cache", "tavitrack-demo"));
-        Directory.CreateSymbolicLink(Path.Combine(_dir, "cache", "tavitrack-demo", "models"), TestModels.Folder);
+        AppProcess.ShareTestModels(_dir);
         var emptyPath = Directory.CreateDirectory(Path.Combine(_dir, "bin")).FullName;
         var record = Path.Combine(_dir, "run.jsonl");
         var settings = Path.Combine(_dir, "settings.json");
