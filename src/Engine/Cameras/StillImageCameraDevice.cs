@@ -13,6 +13,9 @@ public sealed class StillImageCameraDevice : ICameraDevice
     /// <summary>A photo of any camera fits; a larger file is not read.</summary>
     public const int MaxBytes = 64 * BoundedFile.Megabyte;
 
+    /// <summary>A 64-megapixel photo; its pixels alone take 256 MB.</summary>
+    public const long MaxPixels = 64L * 1000 * 1000;
+
     private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
     private readonly string _path;
@@ -108,6 +111,13 @@ public sealed class StillImageCameraDevice : ICameraDevice
         ImageResult image;
         try
         {
+            // The header is read first: a file that claims a vast image would otherwise take gigabytes to decode.
+            if (ImageInfo.FromStream(new MemoryStream(bytes)) is { } header && (long)header.Width * header.Height > MaxPixels)
+            {
+                return "the file " + _path + " holds an image of " + header.Width + " x " + header.Height + ", larger than a photo the app shows";
+            }
+
+
             image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e)

@@ -67,6 +67,46 @@ public sealed class StillImageCameraDeviceTests : IDisposable
         Assert.Contains(reason, device.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void APhotoOfAVastImageIsRefusedBeforeItIsDecoded()
+    {
+        // A valid grey PNG of 8100 x 8100 zeros: a few kilobytes that would take 262 MB once decoded to RGBA.
+        const int side = 8100;
+        using var compressed = new MemoryStream();
+        using (var zlib = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[side + 1];
+            for (var y = 0; y < side; y++)
+            {
+                zlib.Write(row);
+            }
+        }
+
+        var path = Path.Combine(_dir, "vast.png");
+        using (var png = File.Create(path))
+        {
+            png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+            Chunk(png, "IHDR", [0, 0, side >> 8, side & 255, 0, 0, side >> 8, side & 255, 8, 0, 0, 0, 0]);
+            Chunk(png, "IDAT", compressed.ToArray());
+            Chunk(png, "IEND", []);
+        }
+
+        using var device = new StillImageCameraDevice(path);
+        device.Start(640, 480);
+
+        Assert.False(device.IsPlaying);
+        Assert.Equal($"the file {path} holds an image of {side} x {side}, larger than a photo the app shows", device.Error);
+    }
+
+    // The decoder does not check a chunk's CRC, so it is left zero.
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        png.Write([(byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length]);
+        png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+        png.Write(data);
+        png.Write([0, 0, 0, 0]);
+    }
+
     [Theory]
     [InlineData("/p/hand.jpg", "Photo /p/hand.jpg")]
     [InlineData("/p/hand.JPEG", "Photo /p/hand.JPEG")]
