@@ -102,6 +102,33 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         }
     }
 
+    // A subsampled YUV video is converted by us, a 10-bit one by ffmpeg: both show ffmpeg's colours.
+    [FfmpegTheory]
+    [InlineData("yuv420p", "rawvideo", true)]
+    [InlineData("nv12", "rawvideo", true)]
+    [InlineData("yuv420p10le", "ffv1", false)]
+    public void EachPixelFormatShowsFfmpegsColours(string pixelFormat, string codec, bool convertedByUs)
+    {
+        var path = Path.Combine(_dir, pixelFormat + ".mkv");
+        TestData.Run(TestData.Ffmpeg, ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc2=size=160x120:rate=25:duration=0.2",
+            "-pix_fmt", pixelFormat, "-c:v", codec, "-colorspace", "bt709", "-color_range", "tv", path]);
+        var expected = TestData.Run(TestData.Ffmpeg, ["-hide_banner", "-loglevel", "error", "-i", path, "-frames:v", "1",
+            "-sws_flags", VideoFileCameraDevice.ConversionFlags, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
+
+        using var video = new VideoFileCameraDevice(path, new MemoryLog(), lockstep: true);
+        video.Start(640, 480);
+
+        Assert.Equal(convertedByUs, video.Info!.Yuv is not null);
+        var shown = video.CurrentPixels.ToArray();
+        Assert.Equal(160 * 120, shown.Length);
+        for (var i = 0; i < shown.Length; i++)
+        {
+            Assert.InRange(shown[i].R, expected[4 * i] - 1, expected[4 * i] + 1);
+            Assert.InRange(shown[i].G, expected[(4 * i) + 1] - 1, expected[(4 * i) + 1] + 1);
+            Assert.InRange(shown[i].B, expected[(4 * i) + 2] - 1, expected[(4 * i) + 2] + 1);
+        }
+    }
+
     [FfmpegFact]
     public void LoopingLeavesNoPipeOpen()
     {
