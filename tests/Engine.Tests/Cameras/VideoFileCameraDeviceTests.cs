@@ -3,6 +3,7 @@ using Engine.Cameras;
 namespace Engine.Tests.Cameras;
 
 /// <summary>Runs the real ffmpeg on small files made in a temporary folder.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class VideoFileCameraDeviceTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -269,4 +270,11 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith("Camera Video file " + HandsVideo() + ": ffmpeg stopped before the end (", line.Text);
     }
+}
+
+/// <summary>Counts the process's open files, so no other test may start programs meanwhile.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Runs alone";
 }
