@@ -153,25 +153,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add("-hide_banner");
-        start.ArgumentList.Add("-nostdin");
-        start.ArgumentList.Add("-loglevel");
-        start.ArgumentList.Add("error");
-        if (!Lockstep)
-        {
-            // Real time, as a camera would deliver.
-            start.ArgumentList.Add("-re");
-        }
-
-        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
-        // more in switching than one small video gains from it. Where ffmpeg converts to RGBA, it repeats each
-        // chroma sample and rounds exactly, as our own conversion does, so every video gets the same colours.
-        foreach (var argument in new[]
-        {
-            "-threads", "2", "-i", Path.GetFullPath(_path),
-            "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-sws_flags", ConversionFlags,
-            "-f", "rawvideo", "-pix_fmt", info.Yuv is null ? "rgba" : info.PixelFormat, "pipe:1",
-        })
+        foreach (var argument in FfmpegArguments(_path, info, Lockstep))
         {
             start.ArgumentList.Add(argument);
         }
@@ -253,6 +235,20 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
         return (frames, exitCode, summary.Length > 0 ? summary : null);
     }
+
+    /// <summary>ffmpeg's arguments to decode <paramref name="path"/> to raw frames on its standard output.</summary>
+    internal static string[] FfmpegArguments(string path, VideoInfo info, bool lockstep) =>
+    [
+        "-hide_banner", "-nostdin", "-loglevel", "error",
+        // Real time, as a camera would deliver.
+        .. lockstep ? Array.Empty<string>() : ["-re"],
+        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
+        // more in switching than one small video gains from it. Where ffmpeg converts to RGBA, it repeats each
+        // chroma sample and rounds exactly, as our own conversion does, so every video gets the same colours.
+        "-threads", "2", "-i", Path.GetFullPath(path),
+        "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-sws_flags", ConversionFlags,
+        "-f", "rawvideo", "-pix_fmt", info.Yuv is null ? "rgba" : info.PixelFormat, "pipe:1",
+    ];
 
     private static void KillQuietly(Process? process)
     {
