@@ -3,7 +3,7 @@ using Engine.Cameras;
 namespace Engine.Tests.Cameras;
 
 /// <summary>Runs the real ffmpeg on small files made in a temporary folder.</summary>
-[Collection(AloneCollection.Name)]
+[Collection(FfmpegCollection.Name)]
 public sealed class VideoFileCameraDeviceTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -180,7 +180,14 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         }
     }
 
-    private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Count(IsPipe);
+    // Pipes that earlier tests left to the garbage collector (a process's output stream read to its end) are
+    // closed first, or a collection between the two counts would close them and look like a negative leak.
+    private static int OpenFiles()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return Directory.GetFileSystemEntries("/proc/self/fd").Count(IsPipe);
+    }
 
     private static bool IsPipe(string fd)
     {
@@ -286,9 +293,9 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
     }
 }
 
-/// <summary>Counts the process's open files, so no other test may start programs meanwhile.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AloneCollection
+/// <summary>Test classes that start ffmpeg run one after another, since one test counts the process's pipes.</summary>
+[CollectionDefinition(Name)]
+public sealed class FfmpegCollection
 {
-    public const string Name = "Runs alone";
+    public const string Name = "ffmpeg";
 }

@@ -3,6 +3,7 @@ using Engine.Cameras;
 
 namespace Engine.Tests.Cameras;
 
+[Collection(FfmpegCollection.Name)]
 public sealed class YuvToRgbaTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("yuv-tests-").FullName;
