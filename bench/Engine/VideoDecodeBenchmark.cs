@@ -48,7 +48,7 @@ public class VideoDecodeBenchmark
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.BaseStream;
-        PipeCapacity.TryGrow(output, _frame.Length);
+        Os.Pipes.TryGrow(output, _frame.Length);
         var images = 0;
         while (output.ReadAtLeast(_frame, _frame.Length, throwOnEndOfStream: false) == _frame.Length)
         {

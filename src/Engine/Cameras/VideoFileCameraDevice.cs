@@ -190,7 +190,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
         long frames = 0;
         var output = process.StandardOutput.BaseStream;
-        PipeCapacity.TryGrow(output, frame.Length);
+        Os.Pipes.TryGrow(output, frame.Length);
         try
         {
             while (!_stopping && output.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
