@@ -19,7 +19,8 @@ public static class YuvToRgba
     public static void Convert(ReadOnlySpan<byte> frame, YuvFormat format, int width, int height, Span<Rgba32> destination)
     {
         Check(frame, format, width, height, destination);
-        if (!Vector.IsHardwareAccelerated)
+        // The vector loops pack a pixel as one little-endian word.
+        if (!Vector.IsHardwareAccelerated || !BitConverter.IsLittleEndian)
         {
             ConvertScalar(frame, format, width, height, destination);
             return;
