@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -14,6 +15,7 @@ namespace Engine.Window;
 /// screenshot of its own into the working folder. Where the setters cannot be found (another platform, a stripped
 /// library) nothing changes and the per-frame state is all there is.
 /// </summary>
+[SupportedOSPlatform("linux")]
 internal static unsafe class GlfwEvents
 {
     private const int Press = 1;
@@ -33,11 +35,6 @@ internal static unsafe class GlfwEvents
     {
         ArgumentNullException.ThrowIfNull(mouse);
         ArgumentNullException.ThrowIfNull(keys);
-        if (!OperatingSystem.IsLinux())
-        {
-            return "only on Linux";
-        }
-
         try
         {
             if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library)

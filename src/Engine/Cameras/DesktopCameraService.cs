@@ -1,12 +1,13 @@
 using System.Globalization;
 using FlashCap;
+using Os;
 
 namespace Engine.Cameras;
 
 /// <summary>What the command line says about cameras.</summary>
 public sealed record DesktopCameraOptions
 {
-    /// <summary>A video file offered as the first camera.</summary>
+    /// <summary>A video file, or a photo (PNG or JPEG), offered as the first camera.</summary>
     public string? VideoPath { get; init; }
 
     /// <summary>A device name or its index in the list, moved to the front.</summary>
@@ -42,14 +43,18 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _log = log;
         _clock = clock;
         options ??= new DesktopCameraOptions();
-        if (options.VideoPath is { Length: > 0 } video)
+        if (options.VideoPath is { Length: > 0 } photo && StillImageCameraDevice.Plays(photo))
+        {
+            Add(StillImageCameraDevice.NameFor(photo), () => new StillImageCameraDevice(photo));
+        }
+        else if (options.VideoPath is { Length: > 0 } video)
         {
             var lockstep = options.VideoInLockstep;
             // In lockstep the video follows app time, so a scripted run shows the file at its own rate.
             Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep, playback: _clock));
         }
 
-        foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))
+        foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams(DesktopSystem.Current.Webcams) : []))
         {
             Add(info.Name, create);
         }
@@ -138,8 +143,14 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _entries.Insert(0, entry);
     }
 
-    private IEnumerable<(CameraDeviceInfo, Func<ICameraDevice>)> FindWebcams()
+    // The webcam library only where it is safe: its AVFoundation back end has open reports of crashes at start.
+    private IEnumerable<(CameraDeviceInfo, Func<ICameraDevice>)> FindWebcams(WebcamSource source)
     {
+        if (source == WebcamSource.FfmpegAvFoundation)
+        {
+            return AvFoundationCameras.Webcams(_log);
+        }
+
         var found = new List<(CameraDeviceInfo, Func<ICameraDevice>)>();
         try
         {

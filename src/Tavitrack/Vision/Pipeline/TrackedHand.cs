@@ -1,4 +1,5 @@
 using System.Numerics;
+
 using Tavitrack.Vision.Gestures;
 
 namespace Tavitrack.Vision.Pipeline;
@@ -10,9 +11,13 @@ namespace Tavitrack.Vision.Pipeline;
 /// </summary>
 internal sealed class TrackedHand
 {
+    /// <summary>Below this presence on the region from the last landmarks, the region is made again from this frame's.</summary>
+    public const float WeakPresence = 0.8f;
+
+    /// <summary>Below this presence after that, the detector looks for the palm of the same hand too.</summary>
+    public const float ReanchorPresence = 0.6f;
+
     private readonly OneEuro[] _filters = new OneEuro[3 * HandLandmarker.LandmarkCount];
-    private float _handedness = 0.5f;
-    private bool _fresh = true;
 
     /// <summary>This frame's landmarks as the model gave them (upright pixels).</summary>
     public Vector3[] Raw { get; } = new Vector3[HandLandmarker.LandmarkCount];
@@ -31,6 +36,9 @@ internal sealed class TrackedHand
     /// <summary>Presence the landmark model gave this frame's landmarks.</summary>
     public float Presence { get; set; }
 
+    /// <summary>The palm centre last reported (reported coordinates), where a stroke that takes the hand away is shown.</summary>
+    public Vec3 LastPalmCenter { get; set; }
+
     /// <summary>The model's handedness score for this frame's landmarks.</summary>
     public float HandednessScore { get; set; }
 
@@ -39,6 +47,13 @@ internal sealed class TrackedHand
 
     /// <summary>Right hand (by the model's word, steadied over frames).</summary>
     public bool IsRight => _handedness > 0.5f;
+
+    private float _handedness = 0.5f;
+    private bool _fresh = true;
+
+    /// <summary>A palm's region belongs to the tracked hand when its centre lies within half the tracked region's side.</summary>
+    public static bool SameHand(RotatedRect tracked, RotatedRect palm) =>
+        Vector2.Distance(new Vector2(palm.CenterX, palm.CenterY), new Vector2(tracked.CenterX, tracked.CenterY)) <= 0.5f * tracked.Width;
 
     /// <summary>The hand is lost: the next one found is new. The gesture state stays (a short gap is bridged there).</summary>
     public void Lose()

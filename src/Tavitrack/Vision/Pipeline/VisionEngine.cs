@@ -17,7 +17,7 @@ internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = nul
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
-/// the detector runs again only when the hand is lost. Asked for two hands, each keeps its entry while it stays in
+/// the detector runs again only when the hand is lost or the landmark model is unsure of it. Asked for two hands, each keeps its entry while it stays in
 /// view; while one hand is tracked and the other entry is free, the detector looks for a second hand every
 /// <see cref="SearchEvery"/> new images instead of on every one, a palm over a tracked hand is that hand, and two
 /// trackers that end up on one hand become one.
@@ -51,6 +51,9 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
     private long _images;
     private int _sinceSearch;
     private bool _detected;
+
+    // The detector's palms that a tracked hand has already been looked for on in this frame (the first 64).
+    private ulong _tried;
 
     // The last answer and what it was asked with: an image shown again gets it again without the models.
     private Answer _last;
@@ -108,9 +111,24 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
         catch (Exception e)
         {
             // Damaged or unreadable models, or a runtime that cannot load here: the application runs on without us.
-            reason = "the hand models could not be loaded: " + e.Message;
+            reason = MissingRuntime(e) is { } missing ? missing : "the hand models could not be loaded: " + e.Message;
             return null;
         }
+    }
+
+    /// <summary>The reason when the model runtime has no native library for this system (ONNX Runtime ships none for Intel Macs).</summary>
+    internal static string? MissingRuntime(Exception e)
+    {
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is DllNotFoundException)
+            {
+                return "ONNX Runtime, which runs the hand models, has no library for this system ("
+                    + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ")";
+            }
+        }
+
+        return null;
     }
 
     private (PalmDetector Palm, HandLandmarker Landmarks) Models(bool lite)
@@ -227,12 +245,13 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
         _lastTime = now;
         _images++;
         _detected = false;
+        _tried = 0;
 
         var image = new Image(frame, width, height, toFrame, uw, uh);
         for (var i = 0; i < hands.Length; i++)
         {
             var h = _hands[i];
-            if (h.Tracking && !Follow(h, landmarker, image))
+            if (h.Tracking && !Follow(h, palm, landmarker, image, hands.Length))
             {
                 h.Lose();
             }
@@ -244,13 +263,20 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
         for (var i = 0; i < hands.Length; i++)
         {
             var h = _hands[i];
-            if (!h.Tracking)
+            if (h.Tracking)
             {
-                NoHand(ref hands[i]);
+                Report(h, ref hands[i], (float)dt, now, uw, uh, session);
                 continue;
             }
 
-            Report(h, ref hands[i], (float)dt, now, uw, uh, session);
+            NoHand(ref hands[i]);
+            var left = features.gestures != 0 ? h.Gestures.Lost(now) : TaviGestureTrigger.NO_GESTURE;
+            if (left != TaviGestureTrigger.NO_GESTURE)
+            {
+                // The stroke that took the hand away: shown where the hand was last seen.
+                hands[i].gesture_info.tavi_gesture_trigger = (int)left;
+                hands[i].tracking_info.palm_center = h.LastPalmCenter;
+            }
         }
 
         return hands.Length;
@@ -264,13 +290,76 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
         public readonly Affine ToFrame = toFrame;
     }
 
-    /// <summary>Looks for a tracked hand where its last landmarks put it; its landmarks land in <see cref="TrackedHand.Raw"/>.</summary>
-    private bool Follow(TrackedHand h, HandLandmarker landmarker, in Image image)
+    /// <summary>
+    /// Looks for a tracked hand in this frame and leaves its landmarks in <see cref="TrackedHand.Raw"/>. It is looked
+    /// for where its last landmarks put it. When the model is unsure there (the hand moved on, or is half out of the
+    /// image), it looks again on the region of what it just found, then on a palm the detector finds on the same hand
+    /// (not one nearer another tracked hand), and keeps the surest. A hand still lost is for the search to find anew.
+    /// </summary>
+    private bool Follow(TrackedHand h, PalmDetector palm, HandLandmarker landmarker, in Image image, int asked)
     {
-        var presence = Landmarks(landmarker, image, h.Region, h.Raw);
-        h.Presence = presence;
-        h.HandednessScore = landmarker.Handedness;
-        return presence >= HandLandmarker.MinPresence;
+        var near = h.Region;
+        var best = Try(landmarker, image, near, h.Raw, new Candidate(-1, 0));
+        if (best.Presence < TrackedHand.WeakPresence)
+        {
+            best = Try(landmarker, image, HandRegion.FromLandmarks(h.Raw), h.Raw, best);
+        }
+
+        if (best.Presence < TrackedHand.ReanchorPresence)
+        {
+            if (!_detected)
+            {
+                Detect(palm, image);
+            }
+
+            for (var d = 0; d < palm.Detections.Count; d++)
+            {
+                var region = HandRegion.FromPalm(palm.Detections[d]);
+                if (TrackedHand.SameHand(near, region) && !NearerAnother(h, region, asked))
+                {
+                    best = Try(landmarker, image, region, h.Raw, best);
+                    _tried |= d < 64 ? 1UL << d : 0;
+                }
+            }
+        }
+
+        h.Presence = best.Presence;
+        h.HandednessScore = best.Handedness;
+        return best.Presence >= HandLandmarker.MinPresence;
+    }
+
+    /// <summary>A palm nearer another tracked hand than <paramref name="h"/> is that hand's, not this one's.</summary>
+    private bool NearerAnother(TrackedHand h, in RotatedRect palm, int asked)
+    {
+        var centre = new Vector2(palm.CenterX, palm.CenterY);
+        var mine = Vector2.Distance(centre, new Vector2(h.Region.CenterX, h.Region.CenterY));
+        for (var i = 0; i < asked; i++)
+        {
+            var other = _hands[i];
+            if (!ReferenceEquals(other, h) && other.Tracking
+                && Vector2.Distance(centre, new Vector2(other.Region.CenterX, other.Region.CenterY)) < mine)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>What one landmark run found: how sure the model is of a hand there, and of its handedness.</summary>
+    private readonly record struct Candidate(float Presence, float Handedness);
+
+    /// <summary>Runs the landmark model on <paramref name="region"/>; its landmarks replace <paramref name="landmarks"/> if it is surer than <paramref name="best"/>.</summary>
+    private Candidate Try(HandLandmarker landmarker, in Image image, RotatedRect region, Vector3[] landmarks, Candidate best)
+    {
+        var presence = Landmarks(landmarker, image, region, _scratch);
+        if (!(presence > best.Presence))
+        {
+            return best;
+        }
+
+        _scratch.CopyTo(landmarks, 0);
+        return new Candidate(presence, landmarker.Handedness);
     }
 
     /// <summary>
@@ -330,7 +419,8 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
             Detect(palm, image);
         }
 
-        // As many palms are tried as entries are free, like MediaPipe's tracking with its maximum of hands.
+        // As many palms are tried as entries are free, like MediaPipe's tracking with its maximum of hands; a palm a
+        // tracked hand was already looked for on in this frame counts as tried.
         var tries = free;
         for (var d = 0; d < palm.Detections.Count && tries > 0; d++)
         {
@@ -341,6 +431,11 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
             }
 
             tries--;
+            if (d < 64 && (_tried & (1UL << d)) != 0)
+            {
+                continue;
+            }
+
             var presence = Landmarks(landmarker, image, region, _scratch);
             if (!(presence >= HandLandmarker.MinPresence))
             {
@@ -403,6 +498,7 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
         {
             var pose = HandPoseReader.Read(h.Smoothed, h.Gestures.RawPose == PoseReading.Pinch);
             var pc = hand.tracking_info.palm_center;
+            h.LastPalmCenter = pc;
             var (cls, cont, trig) = h.Gestures.Update(pose, new Vector2(pc.x, pc.y), uw, uh, now, session.gesture_smoothing_controller);
             hand.gesture_info.tavi_class = (int)cls;
             hand.gesture_info.tavi_gesture_continuous = (int)cont;

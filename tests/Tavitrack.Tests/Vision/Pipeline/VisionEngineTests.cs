@@ -345,4 +345,14 @@ public class VisionEngineTests
         Assert.Equal(given[0].tracking_info.poi, hands[0].tracking_info.poi);
         Assert.Equal((-1, (int)Warning.WARNING_HAND_NOT_FOUND), (hands[1].gesture_info.tavi_class, hands[1].warning));
     }
+
+    [Fact]
+    public void AModelRuntimeWithoutALibraryForThisSystemIsNamedAsThat()
+    {
+        var missing = new TypeInitializationException("Microsoft.ML.OnnxRuntime.NativeMethods", new DllNotFoundException("onnxruntime"));
+
+        Assert.Equal("ONNX Runtime, which runs the hand models, has no library for this system ("
+            + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ")", VisionEngine.MissingRuntime(missing));
+        Assert.Null(VisionEngine.MissingRuntime(new InvalidDataException("damaged model")));
+    }
 }
