@@ -88,23 +88,31 @@ public sealed class TrackingSequenceTests
 
         var reference = MediaPipe(name);
         Assert.Equal(reference.Length, frames.Length);
-        var t = 0.0;
-        using var engine = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
-        var session = Session.CreateDefault(orientation: 3);
-        session.enabled_features.gestures = 1;
-        var hand = HandInfo.CreateInitial();
-        var ours = new List<bool>();
-        foreach (var frame in frames)
-        {
-            engine.ProcessFrame(frame, w, h, ref session, ref hand);
-            ours.Add(hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND);
-            t += 1 / 25.0;
-        }
-
         Console.WriteLine($"{name,-18} MediaPipe {Row(reference)} {reference.Count(f => f),3}");
-        Console.WriteLine($"{name,-18} ours      {Row(ours)} {ours.Count(f => f),3}, detector runs {engine.DetectorRuns}");
-        var dropped = Enumerable.Range(0, frames.Length).Where(i => reference[i] && !ours[i]).Select(i => $"f{i + 1:D3}").ToList();
-        Assert.True(dropped.Count == 0, $"{name}: no hand where MediaPipe's tracking holds one in {string.Join(", ", dropped)}");
+
+        // As processFrame asks (one hand), and as the app asks (two): the one hand in entry 0, never a second.
+        foreach (var asked in new[] { 1, 2 })
+        {
+            var t = 0.0;
+            using var engine = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
+            var session = Session.CreateDefault(orientation: 3);
+            session.enabled_features.gestures = 1;
+            var hands = new HandInfo[asked];
+            var ours = new List<bool>();
+            var second = 0;
+            foreach (var frame in frames)
+            {
+                engine.ProcessFrameHands(frame, w, h, ref session, hands);
+                ours.Add(hands[0].gesture_info.tavi_class != (int)TaviClass.NO_HAND);
+                second += asked > 1 && hands[1].gesture_info.tavi_class != (int)TaviClass.NO_HAND ? 1 : 0;
+                t += 1 / 25.0;
+            }
+
+            Console.WriteLine($"{name,-18} ours, {asked} asked {Row(ours)} {ours.Count(f => f),3}, detector runs {engine.DetectorRuns}");
+            var dropped = Enumerable.Range(0, frames.Length).Where(i => reference[i] && !ours[i]).Select(i => $"f{i + 1:D3}").ToList();
+            Assert.True(dropped.Count == 0, $"{name}, {asked} asked: no hand where MediaPipe's tracking holds one in {string.Join(", ", dropped)}");
+            Assert.Equal(0, second);
+        }
     }
 }
 
