@@ -36,7 +36,8 @@ internal sealed class HandLandmarker : IDisposable
     public void Run(ReadOnlySpan<Rgba32> frame, int width, int height, Affine uprightToFrame, RotatedRect region, Span<Vector3> landmarks)
     {
         var cropToUpright = region.CropToImage(InputSize);
-        ImageSampling.SampleFast(frame, width, height, uprightToFrame.After(cropToUpright), _runner.Input, InputSize, InputSize, replicate: true);
+        ImageSampling.SampleFast(frame, width, height, uprightToFrame.After(cropToUpright), _runner.Input, InputSize, InputSize, replicate: true,
+            channels: (int)_runner.InputShape[3]);
         _runner.Run();
         ProjectLandmarks(_landmarks, cropToUpright, region.Width / InputSize, landmarks);
     }

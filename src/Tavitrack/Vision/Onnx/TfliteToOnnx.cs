@@ -7,7 +7,7 @@ namespace Tavitrack.Vision.Onnx;
 /// weights are transposed here once, and layouts change only at the graph's input and output and where a
 /// reshape or fully-connected layer needs the original element order.
 /// </summary>
-internal sealed class TfliteToOnnx
+internal sealed partial class TfliteToOnnx
 {
     /// <summary>Bumped whenever the converter's output changes, so cached graphs are rebuilt.</summary>
     public const int Version = 5;
@@ -17,11 +17,40 @@ internal sealed class TfliteToOnnx
     private readonly List<OnnxInitializer> _inits = [];
     private readonly Dictionary<int, string> _name = [];
     private readonly HashSet<int> _channelsFirst = [];
+    private readonly IReadOnlyDictionary<string, ActivationRange>? _ranges;
+    private readonly List<(string Key, string Value, bool ChannelsFirst)>? _exposed;
     private int _counter;
 
-    private TfliteToOnnx(TfliteModel m) => _m = m;
+    private TfliteToOnnx(TfliteModel m, IReadOnlyDictionary<string, ActivationRange>? ranges, bool expose)
+    {
+        _m = m;
+        _ranges = ranges;
+        _exposed = expose ? [] : null;
+        foreach (var op in m.Operators)
+        {
+            foreach (var i in op.Inputs.Where(i => i >= 0))
+            {
+                (_consumers.TryGetValue(i, out var list) ? list : _consumers[i] = []).Add(op);
+            }
+        }
+    }
 
-    public static byte[] Convert(TfliteModel model, string graphName = "tflite") => new TfliteToOnnx(model).Run(graphName);
+    public static byte[] Convert(TfliteModel model, string graphName = "tflite") => new TfliteToOnnx(model, null, false).Run(graphName);
+
+    /// <summary>The 8-bit graph: activations quantized over <paramref name="ranges"/> (by <see cref="RangeKey"/>).</summary>
+    public static byte[] ConvertQuantized(TfliteModel model, IReadOnlyDictionary<string, ActivationRange> ranges, string graphName = "tflite") =>
+        new TfliteToOnnx(model, ranges, false).Run(graphName);
+
+    /// <summary>
+    /// The float graph with every value that has a range key as an extra output named "cal_" + key, for
+    /// measuring the ranges.
+    /// </summary>
+    public static (byte[] Onnx, IReadOnlyList<(string Key, bool ChannelsFirst)> Exposed) ConvertForCalibration(TfliteModel model, string graphName = "tflite")
+    {
+        var c = new TfliteToOnnx(model, null, true);
+        var onnx = c.Run(graphName);
+        return (onnx, c._exposed!.Select(e => (e.Key, e.ChannelsFirst)).ToArray());
+    }
 
     private byte[] Run(string graphName)
     {
@@ -30,21 +59,35 @@ internal sealed class TfliteToOnnx
         {
             var t = _m.Tensors[i];
             var name = Sanitize(t.Name);
-            inputs.Add((name, t.Shape.Select(d => (long)d).ToArray()));
             _name[i] = name;
+            _exposed?.Add((RangeKey(i), name, false));
+            var dims = t.Shape.Select(d => (long)d).ToArray();
+            if (Range(RangeKey(i)) is { } p)
+            {
+                dims = InputWithChannelsForIntegers(i, name, dims);
+                // Quantized after the one transpose into channels-first, where the convolutions read it.
+                _name[i] = QuantizeDequantize(ChannelsFirst(i), p);
+            }
+
+            inputs.Add((name, dims));
         }
         foreach (var op in _m.Operators)
         {
             Emit(op);
         }
 
-        var outputs = new List<(string, long[])>();
+        var outputs = new List<(string, long[]?)>();
         foreach (var o in _m.Outputs)
         {
             var t = _m.Tensors[o];
             var outName = Sanitize(t.Name);
             _nodes.Add(new OnnxNode("Identity", [Native(o)], [outName]));
             outputs.Add((outName, t.Shape.Select(d => (long)d).ToArray()));
+        }
+        foreach (var (key, value, _) in _exposed ?? [])
+        {
+            _nodes.Add(new OnnxNode("Identity", [value], ["cal_" + key]));
+            outputs.Add(("cal_" + key, null));
         }
         return OnnxWriter.Write(graphName, _nodes, _inits, inputs, outputs);
     }
@@ -90,6 +133,11 @@ internal sealed class TfliteToOnnx
 
         var o = Fresh("nchw");
         Add("Transpose", [n], [o]).IntsAttrs.Add(("perm", [0, 3, 1, 2]));
+        if (_channelCount.TryGetValue(n, out var channels))
+        {
+            _channelCount[o] = channels;
+        }
+
         _name[index] = o;
         _channelsFirst.Add(index);
         return o;
@@ -151,8 +199,19 @@ internal sealed class TfliteToOnnx
         return node;
     }
 
-    private void Output(int index, string value, bool channelsFirst, TfActivation act)
+    /// <param name="same">
+    /// the quantization of the input, for operators whose output stays within their input's values (pooling,
+    /// resizing, channel padding): the runtime keeps such an operator on integers only with equal parameters
+    /// </param>
+    private void Output(int index, string value, bool channelsFirst, TfActivation act, QuantParams? same = null)
     {
+        var quant = same ?? Range(RangeKey(index), act);
+        // A ReLU or ReLU6 is the clamp of its quantization: the range starts at 0 and ends at most at 6.
+        if (quant is not null && act is TfActivation.Relu or TfActivation.Relu6)
+        {
+            act = TfActivation.None;
+        }
+
         if (act != TfActivation.None)
         {
             var o = Fresh("act");
@@ -166,6 +225,12 @@ internal sealed class TfliteToOnnx
             }
             value = o;
         }
+        _exposed?.Add((RangeKey(index), value, channelsFirst));
+        if (quant is { } p)
+        {
+            value = QuantizeDequantize(value, p);
+        }
+
         _name[index] = value;
         if (channelsFirst)
         {
@@ -262,12 +327,10 @@ internal sealed class TfliteToOnnx
 
                         wdims = [oc, 1, kh, kw];
                     }
-                    var ins = new List<string> { x, Const(wd, wdims) };
-                    if (op.Inputs.Length > 2 && op.Inputs[2] >= 0)
-                    {
-                        var b = T(op.Inputs[2]);
-                        ins.Add(Const(b.Data ?? throw new NotSupportedException("Computed bias"), b.Shape[0]));
-                    }
+                    var bias = op.Inputs.Length > 2 && op.Inputs[2] >= 0
+                        ? T(op.Inputs[2]).Data ?? throw new NotSupportedException("Computed bias")
+                        : null;
+                    var (ins, channels) = ConvInputs(op, x, wd, wdims, bias, depthwise);
                     var node = Add("Conv", [.. ins], [o]);
                     node.IntsAttrs.Add(("kernel_shape", [kh, kw]));
                     node.IntsAttrs.Add(("strides", [op.StrideH, op.StrideW]));
@@ -276,21 +339,23 @@ internal sealed class TfliteToOnnx
                         op.DilationH, op.DilationW, outT.Shape[1], outT.Shape[2])));
                     if (depthwise)
                     {
-                        node.IntAttrs.Add(("group", inS[3]));
+                        node.IntAttrs.Add(("group", channels));
                     }
 
                     Output(op.Outputs[0], o, true, op.Activation);
+                    MarkChannels(op.Outputs[0]);
                     return;
                 }
             case TfOp.MaxPool2D:
                 {
                     var inS = T(op.Inputs[0]).Shape;
-                    var node = Add("MaxPool", [ChannelsFirst(op.Inputs[0])], [o]);
+                    var x = ChannelsFirst(op.Inputs[0]);
+                    var node = Add("MaxPool", [x], [o]);
                     node.IntsAttrs.Add(("kernel_shape", [op.FilterH, op.FilterW]));
                     node.IntsAttrs.Add(("strides", [op.StrideH, op.StrideW]));
                     node.IntsAttrs.Add(("pads", SamePads(op.PaddingSame, inS[1], inS[2], op.FilterH, op.FilterW,
                         op.StrideH, op.StrideW, 1, 1, outT.Shape[1], outT.Shape[2])));
-                    Output(op.Outputs[0], o, true, op.Activation);
+                    Output(op.Outputs[0], o, true, op.Activation, op.Activation == TfActivation.None ? Dequantized(x) : null);
                     return;
                 }
             case TfOp.Prelu when T(op.Inputs[1]).Data is { } slope && outT.Shape.Length == 4 && slope.Length == outT.Shape[3]:
@@ -300,12 +365,28 @@ internal sealed class TfliteToOnnx
                     // negation and the slope as 1 × 1 depthwise convolutions, keeps the chain blocked and fused.
                     var x = ChannelsFirst(op.Inputs[0]);
                     var c = slope.Length;
+                    if (Dequantized(x) is { } xq && Range(RangeKey(op.Outputs[0], "prelu"), TfActivation.Relu) is { } innerQ
+                        && slope.All(a => a <= 1))
+                    {
+                        // On integers: PRelu(x) = x + Relu(−(1 − a)·x), one depthwise convolution whose ReLU is the
+                        // clamp of its quantization, and an integer sum.
+                        var conv = Fresh("prelu_inner");
+                        var node = Add("Conv", [x, DequantizedWeights(slope.Select(a => a - 1).ToArray(), [c, 1, 1, 1], out var ws),
+                            DequantizedBias(new float[c], xq.Scale, ws)], [conv]);
+                        node.IntsAttrs.Add(("kernel_shape", [1, 1]));
+                        node.IntAttrs.Add(("group", c));
+                        Add("Add", [x, QuantizeDequantize(conv, innerQ)], [o]);
+                        Output(op.Outputs[0], o, true, TfActivation.None);
+                        return;
+                    }
+
                     var negIn = Fresh("prelu_negin");
                     Depthwise1x1(x, Enumerable.Repeat(-1f, c).ToArray(), negIn);
                     var neg = Fresh("prelu_neg");
                     Add("Relu", [negIn], [neg]);
                     var scaled = Fresh("prelu_scaled");
                     Depthwise1x1(neg, slope.Select(a => 1 - a).ToArray(), scaled);
+                    _exposed?.Add((RangeKey(op.Outputs[0], "prelu"), scaled, true));
                     Add("Add", [x, scaled], [o]);
                     Output(op.Outputs[0], o, true, TfActivation.None);
                     return;
@@ -343,9 +424,11 @@ internal sealed class TfliteToOnnx
                         wts[(k + cp[6]) * inC + k] = 1;
                     }
 
-                    var node = Add("Conv", [ChannelsFirst(op.Inputs[0]), Const(wts, outC, inC, 1, 1)], [o]);
+                    var x = ChannelsFirst(op.Inputs[0]);
+                    var xq = Dequantized(x);
+                    var node = Add("Conv", [x, xq is null ? Const(wts, outC, inC, 1, 1) : DequantizedWeights(wts, [outC, inC, 1, 1], out _)], [o]);
                     node.IntsAttrs.Add(("kernel_shape", [1, 1]));
-                    Output(op.Outputs[0], o, true, TfActivation.None);
+                    Output(op.Outputs[0], o, true, TfActivation.None, xq);
                     return;
                 }
             case TfOp.Pad:
@@ -375,11 +458,12 @@ internal sealed class TfliteToOnnx
             case TfOp.ResizeBilinear:
                 {
                     var s = outT.Shape;
-                    var node = Add("Resize", [ChannelsFirst(op.Inputs[0]), "", "", ConstLong(s[0], s[3], s[1], s[2])], [o]);
+                    var x = ChannelsFirst(op.Inputs[0]);
+                    var node = Add("Resize", [x, "", "", ConstLong(s[0], s[3], s[1], s[2])], [o]);
                     node.StringAttrs.Add(("mode", "linear"));
                     node.StringAttrs.Add(("coordinate_transformation_mode",
                         op.AlignCorners ? "align_corners" : op.HalfPixelCenters ? "half_pixel" : "asymmetric"));
-                    Output(op.Outputs[0], o, true, TfActivation.None);
+                    Output(op.Outputs[0], o, true, TfActivation.None, Dequantized(x));
                     return;
                 }
             case TfOp.Reshape:
