@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Gestures;
 
 namespace Bench.Vision;
 

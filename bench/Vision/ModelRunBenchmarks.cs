@@ -1,7 +1,7 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
-using Tavitrack.Vision;
-using Tavitrack.Vision.Onnx;
+using Tavitrack.Vision.Models;
+using Tavitrack.Vision.Models.Onnx;
 
 namespace Bench.Vision;
 
@@ -31,8 +31,8 @@ public class ModelRunBenchmarks
     {
         var m = ModelStore.EnsureModels(TestModels.Folder, fetcher: TestModels.Fetcher).Paths ?? throw new InvalidOperationException("no models");
         var threading = new OnnxThreading(Threads, Spin);
-        _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelStore.PalmLite : ModelStore.PalmFull).Sha256), threading);
-        _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelStore.LandmarkLite : ModelStore.LandmarkFull).Sha256), threading);
+        _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelCatalogue.PalmLite : ModelCatalogue.PalmFull).Sha256), threading);
+        _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelCatalogue.LandmarkLite : ModelCatalogue.LandmarkFull).Sha256), threading);
         Array.Fill(_palm.Input, 0.5f);
         Array.Fill(_landmarks.Input, 0.5f);
     }

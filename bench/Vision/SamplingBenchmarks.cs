@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Pipeline;
 
 using Rgba32 = Tavitrack.Records.Rgba32;
 

@@ -1,6 +1,7 @@
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
+using Tavitrack.Vision.Pipeline;
 
 using Rgba32 = Tavitrack.Records.Rgba32;
 
@@ -44,7 +45,7 @@ public class VisionEngineBenchmarks
         }
 
         _frame = HandFrame(W, H);
-        _engine = new VisionEngine(new VisionEngineOptions(models.Paths!, Threads, Clock: () => _time));
+        _engine = new VisionEngine(new VisionEngineOptions(models.Paths!, Threads > 0 ? Threads : null, Clock: () => _time));
         _session = Session.CreateDefault(3);
         // Everything switched on: the most a frame can cost.
         _session.enabled_features = new Features

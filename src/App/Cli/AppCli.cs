@@ -6,7 +6,6 @@ namespace App.Cli;
 internal static class AppCli
 {
     public const int BadInput = 2;
-    public const string Name = "tavitrack-demo";
 
     /// <summary>Parses and runs: the root command runs the app, subcommands run their own actions.</summary>
     public static int Run(string[] args, Func<AppConfig, int> runApp, TextWriter? output = null, TextWriter? error = null)
@@ -17,7 +16,7 @@ internal static class AppCli
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"{Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{Name} --help'.");
+            error.WriteLine($"{AppPaths.Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{AppPaths.Name} --help'.");
             return BadInput;
         }
 

@@ -63,8 +63,8 @@ public sealed record AppConfig
     /// <summary>A timeline file that drives the simulated hand instead of the built-in demo.</summary>
     public string? TimelinePath { get; init; }
 
-    /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="App.Startup.TrackingSetup"/>).</summary>
-    public string Engine { get; init; } = App.Startup.TrackingSetup.Auto;
+    /// <summary>Engine of the built-in library: auto, sim, vision or none (<see cref="App.Cli.EngineNames"/>).</summary>
+    public string Engine { get; init; } = App.Cli.EngineNames.Auto;
 
     /// <summary>Every log line on the console too, not only warnings, errors and the lines a user needs.</summary>
     public bool Verbose { get; init; }

@@ -23,10 +23,10 @@ internal static class AppOptions
         "--screenshot", "PATH", "Write the last frame to a PNG file when the run ends.");
 
     public static readonly Option<string?> Settings = WritableFile(
-        "--settings", "PATH", "Settings file to use (default: ~/.config/tavitrack-demo/settings.json).");
+        "--settings", "PATH", $"Settings file to use (default: {AppPaths.DefaultSettingsPath(_ => null, "~")}).");
 
     public static readonly Option<string?> Log = WritableFile(
-        "--log", "PATH", "Log file to append to (default: ~/.local/state/tavitrack-demo/tavitrack-demo.log).");
+        "--log", "PATH", $"Log file to append to (default: {AppPaths.DefaultLogPath(_ => null, "~")}).");
 
     public static readonly Option<(int Width, int Height)?> Size = new("--size")
     {
@@ -84,7 +84,7 @@ internal static class AppOptions
 
     public static readonly Option<int?> Threads = new("--threads")
     {
-        Description = $"Threads one run of the hand models may use (1 to {MaxThreads}, default {Tavitrack.Vision.VisionEngine.DefaultThreads}); more cut little off a frame and cost whole cores.",
+        Description = $"Threads one run of the hand models may use (1 to {MaxThreads}, default {Tavitrack.Vision.Pipeline.VisionEngine.DefaultThreads}); more cut little off a frame and cost whole cores.",
         HelpName = "N",
         CustomParser = ParseThreads,
     };
@@ -106,7 +106,7 @@ internal static class AppOptions
         new(Effect, (r, c) => c with { Effect = r.GetValue(Effect) }),
         new(Simulate, (r, c) => r.GetValue(Simulate) ? c with { Simulate = true, Camera = c.Camera ?? global::Engine.Cameras.SyntheticCameraDevice.DefaultName } : c),
         new(Timeline, (r, c) => c with { TimelinePath = r.GetValue(Timeline) }),
-        new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? App.Startup.TrackingSetup.Auto }),
+        new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? EngineNames.Auto }),
         new(Verbose, (r, c) => c with { Verbose = r.GetValue(Verbose) }),
         new(Threads, (r, c) => c with { Threads = r.GetValue(Threads) }),
     ];
@@ -122,9 +122,9 @@ internal static class AppOptions
         {
             Description = "Tracking engine of the built-in library: auto (the simulated hand on the synthetic camera, real tracking on a camera or video), sim, vision or none.",
             HelpName = "auto|sim|vision|none",
-            DefaultValueFactory = _ => App.Startup.TrackingSetup.Auto,
+            DefaultValueFactory = _ => EngineNames.Auto,
         };
-        option.AcceptOnlyFromAmong(App.Startup.TrackingSetup.Names);
+        option.AcceptOnlyFromAmong(EngineNames.All);
         return option;
     }
 

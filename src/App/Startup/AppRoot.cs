@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using App.Cli;
 using Engine;
 using Engine.Cameras;
 using Engine.Hosting;
@@ -38,8 +38,6 @@ internal static class AppRoot
         // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
         IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
         using var cameras = CameraSetup.Create(config, log, clock);
-        // Made before the host and disposed after it: the scene's tracking manager stops the library as the host goes.
-        using var tracking = TrackingSetup.Create(config, cameras, log, clock);
 
         void Advise(WindowUnavailableException ex)
         {
@@ -48,11 +46,19 @@ internal static class AppRoot
             fileLog.Error(line);
         }
 
-        GameHost host;
+        // A fault outside the guarded frame steps: one line for the user, the whole story in the log file.
+        int Stopped(Exception ex)
+        {
+            log.Error("The app stopped: {0}", ex.Message);
+            fileLog.Error(ex.ToString());
+            return Failed;
+        }
+
+        ComposedApp app;
         try
         {
             // A window library that fails halfway through opening cannot be returned from, only exited.
-            host = CreateHost(config, Services(config, log, clock, cameras), ex =>
+            app = Compose(config, Services(config, log, clock, cameras), cameras, cannotOpen: ex =>
             {
                 Advise(ex);
                 Environment.Exit(Failed);
@@ -63,64 +69,59 @@ internal static class AppRoot
             Advise(ex);
             return Failed;
         }
-
-        using (host)
+        catch (Exception ex)
         {
-            using var stop = StopOnSignals(host);
-            var stopFitting = static () => { };
+            return Stopped(ex);
+        }
+
+        using (app)
+        {
+            using var stop = HostSignals.StopOnSignals(app.Host);
             try
             {
-                MainScene.Build(host.Scene, config, tracking);
-                stopFitting = WindowFit.FollowCamera(host, config);
                 if (config.Headless && config.Frames is null)
                 {
                     log.Info("Running headless until Ctrl+C; pass --frames N to stop after N frames.");
                 }
 
-                return host.Run(config.Frames);
+                return app.Host.Run(config.Frames);
             }
             catch (Exception ex)
             {
-                // A fault outside the guarded frame steps: one line for the user, the whole story in the log file.
-                log.Error("The app stopped: {0}", ex.Message);
-                fileLog.Error(ex.ToString());
-                return Failed;
-            }
-            finally
-            {
-                stopFitting();
+                return Stopped(ex);
             }
         }
     }
 
     /// <summary>
-    /// Ctrl+C, a plain kill (SIGTERM) and a closed terminal (SIGHUP) end the run after the current frame, so the
-    /// screenshot, the record and the log are still written; a second signal ends it at once.
+    /// Builds the app on <paramref name="services"/>: the tracking, then the host, then the scene, and the screen
+    /// that follows the camera's shape. The run and the end-to-end tests both start here, so they cannot drift apart.
+    /// Whatever was made is disposed again when a later step fails.
     /// </summary>
-    private static CompositeDisposable StopOnSignals(GameHost host)
+    /// <param name="services">the platform services; their cameras are <paramref name="cameras"/></param>
+    /// <param name="fetcher">brings the hand models when real tracking has none; npm by default</param>
+    /// <param name="cannotOpen">told when the window library fails halfway through opening</param>
+    /// <exception cref="WindowUnavailableException">no window can open</exception>
+    public static ComposedApp Compose(AppConfig config, EngineServices services, DesktopCameraService cameras,
+        FetcherFactory? fetcher = null, Action<WindowUnavailableException>? cannotOpen = null)
     {
-        var asked = 0;
-        void Stop(PosixSignalContext context)
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(services);
+        AppStatics.ResetAll();
+        // Made before the host and disposed after it: the scene's tracking manager stops the library as the host goes.
+        var tracking = TrackingSetup.Create(config, cameras, services.Log, services.Clock, fetcher);
+        GameHost? host = null;
+        try
         {
-            if (Interlocked.Increment(ref asked) == 1)
-            {
-                context.Cancel = true;
-                host.RequestClose();
-            }
+            host = CreateHost(config, services.With(cameras: cameras), cannotOpen);
+            MainScene.Build(host.Scene, config, tracking);
+            return new ComposedApp(tracking, host, WindowFit.FollowCamera(host, config));
         }
-
-        return new CompositeDisposable(
-            [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(s => PosixSignalRegistration.Create(s, Stop))]);
-    }
-
-    private sealed class CompositeDisposable(IDisposable[] parts) : IDisposable
-    {
-        public void Dispose()
+        catch
         {
-            foreach (var part in parts)
-            {
-                part.Dispose();
-            }
+            host?.Dispose();
+            tracking.Dispose();
+            throw;
         }
     }
 
@@ -148,7 +149,7 @@ internal static class AppRoot
     };
 
     /// <summary>The headless host or the window; the window throws <see cref="WindowUnavailableException"/> when it cannot open.</summary>
-    public static GameHost CreateHost(AppConfig config, EngineServices services, Action<WindowUnavailableException>? cannotOpen = null)
+    private static GameHost CreateHost(AppConfig config, EngineServices services, Action<WindowUnavailableException>? cannotOpen = null)
     {
         var options = new HostOptions
         {
@@ -158,5 +159,20 @@ internal static class AppRoot
             ScreenshotPath = config.ScreenshotPath,
         };
         return config.Headless ? new HeadlessHost(options, services, new SoftwareScreenshots()) : new WindowHost(options, services, cannotOpen);
+    }
+}
+
+/// <summary>The app as <see cref="AppRoot.Compose"/> made it; disposing stops the screen fitting, then the host, then the tracking.</summary>
+internal sealed class ComposedApp(TrackingSetup tracking, GameHost host, Action stopFitting) : IDisposable
+{
+    public TrackingSetup Tracking { get; } = tracking;
+
+    public GameHost Host { get; } = host;
+
+    public void Dispose()
+    {
+        stopFitting();
+        Host.Dispose();
+        Tracking.Dispose();
     }
 }

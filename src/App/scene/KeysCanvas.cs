@@ -36,7 +36,7 @@ public static class KeysCanvas
         {
             cameraInput = cameraInput,
             pausedBanner = PausedBanner(canvas),
-            screenshotFolder = screenshotFolder ?? ScreenshotFiles.Folder(Environment.GetEnvironmentVariable, home),
+            screenshotFolder = screenshotFolder ?? App.Cli.AppPaths.PicturesFolder(Environment.GetEnvironmentVariable, home),
             home = home,
         });
         return (BuildHelp(canvas, simulatedHand), view);

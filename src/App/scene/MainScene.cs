@@ -21,7 +21,7 @@ public static class MainScene
         {
             var timeline = config.TimelinePath is { } path ? SimulationScene.LoadTimeline(path, scene.Log) : null;
             SimulationScene.Build(scene, hand, timeline);
-            tracking.Timeline = timeline is null ? null : config.TimelinePath;
+            tracking.Notice.Timeline = timeline is null ? null : config.TimelinePath;
         }
 
         var cameraInput = scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
@@ -37,8 +37,8 @@ public static class MainScene
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
         // The status object first: its start names the camera that really plays before the notice shows it.
-        var status = scene.CreateObject(TrackingStatus.ObjectName).AddComponent(new TrackingStatus(tracking));
-        var notice = status.notice = EngineNotice.Build(scene, tracking.Notice);
+        var status = scene.CreateObject(TrackingStatus.ObjectName).AddComponent(new TrackingStatus(tracking.Notice, tracking.Fetch));
+        var notice = status.notice = EngineNotice.Build(scene, tracking.Notice.Text);
         var (help, _) = KeysCanvas.Build(scene, simulatedHand: tracking.Hand is not null, cameraInput);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.

@@ -26,7 +26,7 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
     // The pixel count last reported as too small: a camera stuck at one small size is reported once, not 60 times a second.
     private int _tooSmallReported = -1;
     private long _imageSequence;
-    private long _copiedSequence;
+    private readonly HandledImage _copied = new();
 
     public override void Awake() => ForceApplicationPermissions();
 
@@ -123,7 +123,7 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         currentTaviTrackFrame.width = newWidth;
         currentTaviTrackFrame.height = newHeight;
         currentTaviTrackFrame.pixels = new Rgba32[newWidth * newHeight];
-        _copiedSequence = 0;
+        _copied.Forget();
         var texture = new Texture2D(newWidth, newHeight, mipChain: true);
         texture.Apply();
         currentTaviTrackFrame.texture = texture;
@@ -162,19 +162,15 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
             return;
         }
 
-        if (camera.DidUpdateThisFrame || _imageSequence == 0)
-        {
-            _imageSequence++;
-        }
-
+        _imageSequence = HandledImage.Next(_imageSequence, camera.DidUpdateThisFrame);
         currentTaviTrackFrame.imageSequence = _imageSequence;
         // An image shown again is already in the frame and its texture: copying and uploading it would change nothing.
-        if (_copiedSequence != _imageSequence)
+        if (!_copied.IsShownAgain(_imageSequence))
         {
             image.CopyTo(pixels);
             currentTaviTrackFrame.texture!.SetPixels(pixels);
             currentTaviTrackFrame.texture.Apply();
-            _copiedSequence = _imageSequence;
+            _copied.Handled(_imageSequence);
         }
 
         currentTaviTrackFrame.orientation = Services.Device.DeviceOrientation;

@@ -16,7 +16,7 @@ public struct TaviTrackFrame
 
     /// <summary>
     /// The camera's new images counted from 1 (0: not known): two frames with the same number show the same image,
-    /// as a 25 fps camera does in a 60 fps window.
+    /// as a 25 fps camera does in a 60 fps window (the rule is <see cref="HandledImage"/>).
     /// </summary>
     public long imageSequence;
 }

@@ -14,7 +14,8 @@ public class TaviTrackManager : TaviTrackBase
     public const int TargetFrameRate = 60;
 
     private readonly ITaviTrackLibrary _library;
-    private long _copiedSequence;
+    private readonly ILibraryShortcuts? _shortcuts;
+    private readonly HandledImage _copied = new();
     private bool _imageAlreadyCopied;
     private readonly HashSet<string> _failedCalls = [];
 
@@ -37,6 +38,7 @@ public class TaviTrackManager : TaviTrackBase
     {
         ArgumentNullException.ThrowIfNull(library);
         _library = library;
+        _shortcuts = library as ILibraryShortcuts;
     }
 
     public static TaviTrackManager? Instance { get; private set; }
@@ -191,7 +193,7 @@ public class TaviTrackManager : TaviTrackBase
         }
 
         visualization_info.rgb_image = NewTexture();
-        _copiedSequence = 0;
+        _copied.Forget();
         var frame = NewBuffer(width, height);
         Log.Info("Called setFrameArray with " + frame.Length);
         Register(frame, mr: false);
@@ -214,7 +216,7 @@ public class TaviTrackManager : TaviTrackBase
 
     public void InstantiateVisualisationInfo()
     {
-        _copiedSequence = 0;
+        _copied.Forget();
         visualization_info.rgb_image = NewTexture();
         visualization_info.occlussion_rgb = NewTexture();
     }
@@ -238,15 +240,15 @@ public class TaviTrackManager : TaviTrackBase
         }
 
         // A numbered image already copied is in the library's buffer and the texture as it stands.
-        _imageAlreadyCopied = fits && frame.imageSequence != 0 && frame.imageSequence == _copiedSequence;
+        _imageAlreadyCopied = fits && _copied.IsShownAgain(frame.imageSequence);
         if (frame.pixels is not null && framePixelColors is not null && !_imageAlreadyCopied)
         {
             var count = Math.Min(frame.pixels.Length, framePixelColors.Length);
             frame.pixels.AsSpan(0, count).CopyTo(framePixelColors);
-            _copiedSequence = frame.imageSequence;
+            _copied.Handled(frame.imageSequence);
         }
 
-        _library.SetImageSequence(frame.imageSequence);
+        _shortcuts?.SetImageSequence(frame.imageSequence);
         UpdateTexturesWithNewInfo();
     }
 
@@ -281,7 +283,7 @@ public class TaviTrackManager : TaviTrackBase
         var mr = MRframePixelColors!;
         if (mr.Length == occlusion.Width * occlusion.Height)
         {
-            if (!_library.WritesOcclusionBuffer)
+            if (_shortcuts is { WritesOcclusionBuffer: false })
             {
                 // Buffer and texture were both made blank and nothing writes either: the copy would change nothing.
                 return;

@@ -32,18 +32,6 @@ public sealed class JsonSettingsStore : ISettingsStore
     /// <summary>Where a damaged file was moved to, if it was.</summary>
     public string? SetAsidePath { get; private set; }
 
-    /// <summary>The settings file in the user's configuration folder (~/.config/&lt;app&gt;/settings.json on Linux).</summary>
-    public static string DefaultPath(string appFolder)
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-        {
-            root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
-        return System.IO.Path.Combine(root, appFolder, "settings.json");
-    }
-
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;

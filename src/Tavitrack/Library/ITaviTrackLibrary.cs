@@ -2,27 +2,13 @@ namespace Tavitrack.Library;
 
 /// <summary>
 /// The six entry points of the hand-tracking library. Records and pixel buffers cross as addresses of memory
-/// that the caller keeps pinned and in place until it registers a replacement.
+/// that the caller keeps pinned and in place until it registers a replacement. What a library offers beyond them
+/// is on <see cref="ILibraryShortcuts"/>.
 /// </summary>
 public interface ITaviTrackLibrary : IDisposable
 {
     /// <summary>What stands behind the surface, for the log (for example "native /opt/x/libtavitrack.so").</summary>
     public string Name { get; }
-
-    /// <summary>
-    /// False when the library never writes the occlusion buffer, so the application need not copy it into its
-    /// texture on every frame. Not an entry point: a native library may write it, so the default says it does.
-    /// </summary>
-    public bool WritesOcclusionBuffer => true;
-
-    /// <summary>
-    /// Not an entry point: the number of the camera image the buffer holds for the next ProcessFrame, counting the
-    /// camera's new images from 1 (0: not known). The same number again means the camera has no new image, and a
-    /// library that can tells so may answer as before without the work; others ignore it.
-    /// </summary>
-    public void SetImageSequence(long sequence)
-    {
-    }
 
     public void Init(TaviSettings settings);
 

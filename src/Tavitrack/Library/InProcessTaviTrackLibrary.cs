@@ -7,11 +7,12 @@ namespace Tavitrack.Library;
 /// Our own library behind the six entry points. Like a native one it keeps the addresses it is given and reads the
 /// frame and the session from them on each ProcessFrame; an engine failure is logged once and answered with no hand.
 /// </summary>
-public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
+public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibraryShortcuts
 {
     private readonly Action<string>? _log;
+    private readonly HandledImage _answered = new();
     private bool _failureLogged;
-    private long _imageSequence, _answeredSequence;
+    private long _imageSequence;
 
     public InProcessTaviTrackLibrary(ITrackingEngine engine, Action<string>? log = null)
     {
@@ -26,8 +27,6 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
 
     /// <summary>No engine of ours writes an occlusion image.</summary>
     public bool WritesOcclusionBuffer => false;
-
-    public bool IsInitialized { get; private set; }
 
     public bool IsStopped { get; private set; }
 
@@ -44,7 +43,6 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
     public void Init(TaviSettings settings)
     {
         Settings = settings;
-        IsInitialized = true;
         IsStopped = false;
     }
 
@@ -52,13 +50,13 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
     {
         Width = width;
         Height = height;
-        _answeredSequence = 0;
+        _answered.Forget();
     }
 
     public void SetFrameArray(nint frame)
     {
         FrameArray = frame;
-        _answeredSequence = 0;
+        _answered.Forget();
     }
 
     public void SetImageSequence(long sequence) => _imageSequence = sequence;
@@ -87,15 +85,15 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary
         try
         {
             // The camera has no new image: an engine that answers from the image alone answers as before.
-            if (_imageSequence > 0 && _imageSequence == _answeredSequence && Engine is IImageOnlyEngine same
+            if (_answered.IsShownAgain(_imageSequence) && Engine is IImageOnlyEngine same
                 && same.TryAnswerAgain(Width, Height, s, ref hand))
             {
                 return;
             }
 
-            _answeredSequence = 0;
+            _answered.Forget();
             Engine.ProcessFrame(frame, Width, Height, ref s, ref hand);
-            _answeredSequence = _imageSequence;
+            _answered.Handled(_imageSequence);
         }
         catch (Exception e)
         {

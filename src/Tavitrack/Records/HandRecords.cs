@@ -42,7 +42,6 @@ public struct SkeletonInfo
 [StructLayout(LayoutKind.Explicit, Size = 3096)]
 public struct TrackingInfo
 {
-    public const int FingerTipCount = 5;
     public const int ContourPointCount = 200;
 
     [FieldOffset(0)] public BoundingBox bounding_box;

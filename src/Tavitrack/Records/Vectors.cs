@@ -22,8 +22,6 @@ public struct Vec3 : IEquatable<Vec3>
 
     public readonly Vector3 ToVector3() => new(x, y, z);
 
-    public static Vec3 FromVector3(Vector3 v) => new(v.X, v.Y, v.Z);
-
     public static implicit operator Vector3(Vec3 v) => new(v.x, v.y, v.z);
 
     public static implicit operator Vec3(Vector3 v) => new(v.X, v.Y, v.Z);

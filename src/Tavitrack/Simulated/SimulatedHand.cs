@@ -16,8 +16,6 @@ public sealed class SimulatedHand
     /// <summary>When set, the engine reports ANDROID_SAVE_BATTERY_ON (2000) in Session.flag.</summary>
     public bool SaveBattery { get; set; }
 
-    public int PendingTriggers => _count;
-
     /// <summary>The pose last drawn into a camera frame; the engine reports it, so result and image agree.</summary>
     public HandPose? DrawnPose { get; private set; }
 

@@ -25,13 +25,6 @@ public sealed class TimelinePlayer
     /// <summary>Position in the timeline, seconds.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Starts again from the beginning; the next Advance fires the events at time 0.</summary>
-    public void Restart()
-    {
-        Time = 0;
-        _fired = -1;
-    }
-
     public void Advance(double seconds)
     {
         if (!double.IsFinite(seconds) || seconds < 0)

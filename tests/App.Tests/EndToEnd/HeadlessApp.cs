@@ -7,30 +7,30 @@ using Tavitrack.Simulated;
 namespace App.Tests.EndToEnd;
 
 /// <summary>
-/// The whole application in the headless host: the composition root with the synthetic camera and the simulated
-/// hand, a real settings file, and a script that poses the hand frame by frame instead of the built-in demo.
+/// The whole application in the headless host: the composition root's own <see cref="AppRoot.Compose"/> with the
+/// synthetic camera and the simulated hand, a real settings file, and a script that poses the hand frame by frame
+/// instead of the built-in demo.
 /// </summary>
 internal sealed class HeadlessApp : IDisposable
 {
     private readonly DesktopCameraService _cameras;
-    private readonly TrackingSetup _tracking;
+    private readonly ComposedApp _app;
 
     /// <param name="configure">changes to the command line's choices (the engine, the model folder)</param>
     /// <param name="fetcher">brings the hand models when real tracking has none</param>
     public HeadlessApp(string settingsPath, int width = 1280, int height = 720, Func<AppConfig, AppConfig>? configure = null,
         FetcherFactory? fetcher = null)
     {
-        AppStatics.ResetAll();
         Clock = new ManualClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Settings = new JsonSettingsStore(settingsPath, Log);
         Device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
         _cameras = new DesktopCameraService(Log, Clock, new DesktopCameraOptions { ListWebcams = false });
         var services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings, device: Device, cameras: _cameras);
-        Host = new HeadlessHost(new HostOptions { Width = width, Height = height }, services);
-        var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height };
+        // The size is given, as --size would give it: the screen keeps it whatever the camera's shape.
+        var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height, SizeGiven = true };
         config = configure?.Invoke(config) ?? config;
-        _tracking = TrackingSetup.Create(config, _cameras, Log, Clock, fetcher);
-        MainScene.Build(Scene, config, _tracking);
+        _app = AppRoot.Compose(config, services, _cameras, fetcher);
+        Host = (HeadlessHost)_app.Host;
 
         // The script moves the hand; the built-in demo must not.
         var driver = Scene.Find(SimulationScene.DriverObjectName)!.GetComponent<SimulatedHandDriver>()!;
@@ -41,7 +41,7 @@ internal sealed class HeadlessApp : IDisposable
 
     public ManualClock Clock { get; }
 
-    public TrackingSetup Tracking => _tracking;
+    public TrackingSetup Tracking => _app.Tracking;
 
     /// <summary>The engine notice's sentence as the screen shows it.</summary>
     public string Notice => Scene.Find(EngineNotice.CanvasName)?.GetComponent<EngineNotice>()?.text ?? "";
@@ -92,8 +92,7 @@ internal sealed class HeadlessApp : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        _tracking.Dispose();
+        _app.Dispose();
         _cameras.Dispose();
         AppStatics.ResetAll();
     }

@@ -39,7 +39,7 @@ public sealed class ScriptedVideoTests : IDisposable
         Assert.Equal(lockstep, Assert.IsType<VideoFileCameraDevice>(device.Current).Lockstep);
     }
 
-    // The composition of AppRoot, so the one thing a run may not repeat, the measured call time, can be left out.
+    // AppRoot's composition without its run, so the one thing a run may not repeat, the measured call time, can be left out.
     private byte[] Run(string video, string shot)
     {
         var path = Path.Combine(_dir, shot);
@@ -54,9 +54,8 @@ public sealed class ScriptedVideoTests : IDisposable
             var log = new MemoryLog();
             var clock = new SteppedClock();
             using var cameras = CameraSetup.Create(config, log, clock);
-            using var tracking = TrackingSetup.Create(config, cameras, log, clock);
-            using var host = AppRoot.CreateHost(config, AppRoot.Services(config, log, clock, cameras));
-            MainScene.Build(host.Scene, config, tracking);
+            using var app = AppRoot.Compose(config, AppRoot.Services(config, log, clock, cameras), cameras);
+            var host = app.Host;
 
             host.RunFrames(100);
             host.Scene.Find("ProcessingTimeValueText")!.GetComponent<Engine.Ui.UiText>()!.Text = "";

@@ -1,4 +1,4 @@
-using Tavitrack.Vision;
+using Tavitrack.Vision.Models;
 
 namespace App.Tests.EndToEnd;
 

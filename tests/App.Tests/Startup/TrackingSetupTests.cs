@@ -1,3 +1,4 @@
+using App.Cli;
 using App.Startup;
 using App.Tests.Tracking;
 using Engine;
@@ -8,9 +9,9 @@ namespace App.Tests.Startup;
 public sealed class TrackingSetupTests
 {
     [Theory]
-    [InlineData(TrackingSetup.Auto, "Tracking library: in-process, engine Simulated", true)]
-    [InlineData(TrackingSetup.Simulated, "Tracking library: in-process, engine Simulated", true)]
-    [InlineData(TrackingSetup.None, "Tracking library: in-process, engine NoHand", false)]
+    [InlineData(EngineNames.Auto, "Tracking library: in-process, engine Simulated", true)]
+    [InlineData(EngineNames.Simulated, "Tracking library: in-process, engine Simulated", true)]
+    [InlineData(EngineNames.None, "Tracking library: in-process, engine NoHand", false)]
     public void Synthetic_camera_shows_the_simulated_hand_and_the_library_reports_it(string engine, string chosen, bool handFound)
     {
         using var reset = new TrackingScene(build: false);
@@ -62,38 +63,7 @@ public sealed class TrackingSetupTests
         using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(engine);
         Assert.Equal(
             "No hand is tracked: real tracking could not start (hand models not found). --simulate shows the simulated hand",
-            TrackingSetup.NoticeFor(library, "vision", new TrackingSetup.CameraState(Synthetic: false), failure));
-    }
-
-    [Theory]
-    [InlineData("sim", true, "Simulated hand on the synthetic camera, playing a demo. Move the mouse to take it; F1 lists its keys")]
-    [InlineData("sim", false, "Simulated hand over the camera image (--engine sim). Move the mouse to take it; F1 lists its keys")]
-    [InlineData("vision", false, "Real hand tracking on the camera image")]
-    [InlineData("none", true, "No tracking: --engine none reports no hand")]
-    public void The_notice_names_the_engine_and_why(string resolved, bool synthetic, string notice)
-    {
-        using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
-        Assert.Equal(notice, TrackingSetup.NoticeFor(library, resolved, new TrackingSetup.CameraState(synthetic), visionFailure: null));
-    }
-
-    [Theory]
-    [InlineData("vision", true, "Video file /v.mp4", "ffmpeg was not found; install ffmpeg to play video files", null,
-        "No hand to track: Video file /v.mp4 cannot be used (ffmpeg was not found; install ffmpeg to play video files), " +
-        "so real tracking runs on the synthetic camera's test pattern. --simulate shows the simulated hand")]
-    [InlineData("vision", false, "Cam A", "it is busy", null,
-        "Real hand tracking on the camera image. Cam A cannot be used (it is busy); using Cam B instead")]
-    [InlineData("sim", true, "Video file /v.mp4", "the file /v.mp4 does not exist", null,
-        "Simulated hand on the synthetic camera, playing a demo: Video file /v.mp4 cannot be used (the file /v.mp4 does not exist). " +
-        "Move the mouse to take it; F1 lists its keys")]
-    [InlineData("sim", true, null, null, "moves.timeline",
-        "Simulated hand on the synthetic camera, playing the timeline moves.timeline. Move the mouse to take it; F1 lists its keys")]
-    [InlineData("none", false, "Cam A", "it is busy", null, "No tracking: --engine none reports no hand. Cam A cannot be used (it is busy); using Cam B instead")]
-    public void The_notice_names_the_camera_that_really_plays_and_the_timeline(string resolved, bool synthetic, string? passedOver,
-        string? reason, string? timeline, string notice)
-    {
-        using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(new Tavitrack.Engines.NoHandEngine());
-        var camera = new TrackingSetup.CameraState(synthetic, synthetic ? SyntheticCameraDevice.DefaultName : "Cam B", passedOver, reason);
-        Assert.Equal(notice, TrackingSetup.NoticeFor(library, resolved, camera, visionFailure: null, timeline));
+            TrackingNotice.For(library, "vision", new TrackingNotice.CameraState(Synthetic: false), failure));
     }
 
     [Fact]

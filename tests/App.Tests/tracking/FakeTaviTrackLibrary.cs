@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace App.Tests.Tracking;
 
 /// <summary>Records every entry-point call in order; <see cref="OnProcessFrame"/> plays the library's part.</summary>
-internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary
+internal sealed unsafe class FakeTaviTrackLibrary : ITaviTrackLibrary, ILibraryShortcuts
 {
     public List<string> Calls { get; } = [];
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using App.Cli;
 using App.Startup;
 using Engine;
 using Engine.Cameras;
@@ -77,7 +78,7 @@ public sealed class FrameRecorderTests : IDisposable
         var log = new MemoryLog();
         using var cameras = new DesktopCameraService(log, clock, new DesktopCameraOptions { ListWebcams = false });
         var scene = new Scene(EngineServices.CreateFakes(clock, log).With(cameras: cameras));
-        var config = new AppConfig { RecordPath = path, Engine = TrackingSetup.None };
+        var config = new AppConfig { RecordPath = path, Engine = EngineNames.None };
         using var tracking = TrackingSetup.Create(config, cameras, log, clock);
         MainScene.Build(scene, config, tracking);
 

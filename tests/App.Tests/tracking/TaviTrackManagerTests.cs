@@ -49,6 +49,42 @@ public sealed class TaviTrackManagerTests
     }
 
     [Fact]
+    public unsafe void ALibraryWithOnlyTheSixEntryPointsHasItsOcclusionBufferCopiedAndHearsNoImageNumbers()
+    {
+        using var t = new TrackingScene(build: false);
+        t.Scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
+        t.Scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
+        var manager = t.Scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(new EntryPointsOnly(t.Library)));
+        t.Library.OnProcessFrame = (ref HandInfo hand, ref Session session) =>
+            ((Engine.Pixels.Rgba32*)t.Library.MRFrameArray)[7] = new Engine.Pixels.Rgba32(1, 2, 3);
+        t.Frames(4);
+
+        Assert.Equal(3, t.Library.Count("processFrame"));
+        Assert.Equal(new Engine.Pixels.Rgba32(1, 2, 3), manager.Visualization_info.occlussion_rgb!.Pixels[7]);
+        Assert.Empty(t.Library.Sequences);
+    }
+
+    /// <summary>A library as a native one is: the six entry points and nothing more.</summary>
+    private sealed class EntryPointsOnly(ITaviTrackLibrary inner) : ITaviTrackLibrary
+    {
+        public string Name => inner.Name;
+
+        public void Init(TaviSettings settings) => inner.Init(settings);
+
+        public void SetResolution(int width, int height) => inner.SetResolution(width, height);
+
+        public void SetFrameArray(nint frame) => inner.SetFrameArray(frame);
+
+        public void SetMRFrameArray(nint frame) => inner.SetMRFrameArray(frame);
+
+        public void ProcessFrame(nint handInfo, nint session) => inner.ProcessFrame(handInfo, session);
+
+        public void Stop() => inner.Stop();
+
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
     public unsafe void TheLibraryGetsTheManagersOwnBuffersHandAndSession()
     {
         using var t = new TrackingScene();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tavitrack.Engines;
 using Tavitrack.Simulated;
-using Tavitrack.Vision;
+using Tavitrack.Vision.Pipeline;
 
 namespace Tavitrack.Tests.Engines;
 

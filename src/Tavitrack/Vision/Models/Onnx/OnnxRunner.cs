@@ -1,0 +1,189 @@
+using Microsoft.ML.OnnxRuntime;
+using Tavitrack.Vision.Models.Tflite;
+
+namespace Tavitrack.Vision.Models.Onnx;
+
+/// <summary>How a model's runs use threads.</summary>
+/// <param name="Threads">threads one run may use, the calling thread included; 1 makes no pool</param>
+/// <param name="SpinWithinRun">
+/// the pool's workers spin between the parallel steps of a run instead of sleeping (sleeping workers are woken
+/// for every layer, which costs more than the second thread brings); they never spin between runs
+/// </param>
+internal readonly record struct OnnxThreading(int Threads, bool SpinWithinRun = false);
+
+/// <summary>
+/// One converted model on ONNX Runtime with its input and output buffers bound once, so a run allocates
+/// nothing: callers fill <see cref="Input"/> and read <see cref="Outputs"/>.
+/// </summary>
+internal sealed class OnnxRunner : IDisposable
+{
+    private readonly InferenceSession _session;
+    private readonly RunOptions _runOptions = new();
+    private readonly string[] _inputNames;
+    private readonly string[] _outputNames;
+    private readonly OrtValue[] _inputValues;
+    private readonly OrtValue[] _outputValues;
+    private readonly OrtIoBinding _binding;
+
+    public float[] Input { get; }
+    public long[] InputShape { get; }
+    public float[][] Outputs { get; }
+    public string[] OutputNames => _outputNames;
+
+    public OnnxRunner(byte[] onnx, OnnxThreading threading)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threading.Threads, 1);
+        RuntimeTelemetry.TurnOff();
+        using var options = new SessionOptions
+        {
+            GraphOptimizationLevel = GraphOptimizationLevel.ORT_ENABLE_ALL,
+            IntraOpNumThreads = threading.Threads,
+            InterOpNumThreads = 1,
+            ExecutionMode = ExecutionMode.ORT_SEQUENTIAL,
+        };
+        options.AddSessionConfigEntry("session.intra_op.allow_spinning", threading.SpinWithinRun ? "1" : "0");
+        // Spinning, where asked for, lasts only while a run goes on: between frames the workers sleep.
+        options.AddSessionConfigEntry("session.force_spinning_stop", "1");
+        _session = new InferenceSession(onnx, options);
+        try
+        {
+            var inMeta = _session.InputMetadata.Single();
+            _inputNames = [inMeta.Key];
+            InputShape = inMeta.Value.Dimensions.Select(d => (long)d).ToArray();
+            Input = new float[InputShape.Aggregate(1L, (a, b) => a * b)];
+            _inputValues = [OrtValue.CreateTensorValueFromMemory(Input, InputShape)];
+            _outputNames = [.. _session.OutputMetadata.Keys];
+            Outputs = new float[_outputNames.Length][];
+            _outputValues = new OrtValue[_outputNames.Length];
+            for (var i = 0; i < _outputNames.Length; i++)
+            {
+                var shape = _session.OutputMetadata[_outputNames[i]].Dimensions.Select(d => (long)d).ToArray();
+                Outputs[i] = new float[shape.Aggregate(1L, (a, b) => a * b)];
+                _outputValues[i] = OrtValue.CreateTensorValueFromMemory(Outputs[i], shape);
+            }
+            // Bound once: a run then marshals no names or arrays.
+            _binding = _session.CreateIoBinding();
+            _binding.BindInput(_inputNames[0], _inputValues[0]);
+            for (var i = 0; i < _outputNames.Length; i++)
+            {
+                _binding.BindOutput(_outputNames[i], _outputValues[i]);
+            }
+        }
+        catch
+        {
+            _session.Dispose();
+            throw;
+        }
+    }
+
+    public float[] Output(string name) => Outputs[Array.IndexOf(_outputNames, name)];
+
+    public void Run() => _session.RunWithBinding(_runOptions, _binding);
+
+    public void Dispose()
+    {
+        _binding?.Dispose();
+        foreach (var v in _inputValues)
+        {
+            v.Dispose();
+        }
+
+        foreach (var v in _outputValues)
+        {
+            v?.Dispose();
+        }
+
+        _runOptions.Dispose();
+        _session.Dispose();
+    }
+
+    /// <summary>
+    /// The ONNX form of a checked model, converted on first use and kept next to it by the model's hash
+    /// (and the converter's version), so later starts skip the conversion.
+    /// </summary>
+    public static byte[] LoadConverted(string tflitePath, string sha256)
+    {
+        var (cached, check) = CachePaths(tflitePath, sha256);
+        return ReadCached(cached, check) ?? ConvertAndCache(tflitePath, sha256, cached, check);
+    }
+
+    /// <summary>
+    /// Opens the converted model with <paramref name="open"/>. A cached graph that matches its checksum and still
+    /// fails to open (damaged before the checksum was taken) would fail on every start, so it is deleted and the
+    /// model converted again, once; a failure after that is the caller's.
+    /// </summary>
+    public static T LoadConverted<T>(string tflitePath, string sha256, Func<byte[], T> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        var (cached, check) = CachePaths(tflitePath, sha256);
+        if (ReadCached(cached, check) is { } bytes)
+        {
+            try
+            {
+                return open(bytes);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                TryDelete(check);
+                TryDelete(cached);
+            }
+        }
+
+        return open(ConvertAndCache(tflitePath, sha256, cached, check));
+    }
+
+    private static (string Cached, string Check) CachePaths(string tflitePath, string sha256)
+    {
+        var dir = Path.Combine(Path.GetDirectoryName(tflitePath)!, "onnx");
+        var cached = Path.Combine(dir, $"{sha256}-c{TfliteToOnnx.Version}.onnx");
+        return (cached, cached + ".sha256");
+    }
+
+    // The cached graph is used only if it is exactly what was written (a cut-off write is converted again).
+    private static byte[]? ReadCached(string cached, string check)
+    {
+        if (!File.Exists(cached) || !File.Exists(check))
+        {
+            return null;
+        }
+
+        var bytes = File.ReadAllBytes(cached);
+        return Hash(bytes) == File.ReadAllText(check).Trim() ? bytes : null;
+    }
+
+    private static byte[] ConvertAndCache(string tflitePath, string sha256, string cached, string check)
+    {
+        var model = File.ReadAllBytes(tflitePath);
+        if (Hash(model) != sha256)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(tflitePath)} does not match its SHA-256");
+        }
+
+        var onnx = TfliteToOnnx.Convert(TfliteModel.Parse(model), Path.GetFileNameWithoutExtension(tflitePath));
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+            ModelStore.WriteAtomically(cached, onnx);
+            ModelStore.WriteAtomically(check, System.Text.Encoding.ASCII.GetBytes(Hash(onnx)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only cache only costs the conversion on the next start.
+        }
+        return onnx;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The conversion below is used all the same; it replaces the file if it can.
+        }
+    }
+
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+}
