@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tavitrack.Vision.Models;
 
 namespace App.Cli;
 
@@ -89,6 +90,13 @@ internal static class AppOptions
         CustomParser = ParseThreads,
     };
 
+    public static readonly Option<ModelPrecision?> Precision = new("--precision")
+    {
+        Description = $"Graphs of the hand landmark models: int8 (8-bit, on the CPU's integer units) or float (32-bit); default {PrecisionName(Tavitrack.Vision.Pipeline.VisionEngine.DefaultPrecision)}. The palm detector runs float either way.",
+        HelpName = "int8|float",
+        CustomParser = ParsePrecision,
+    };
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -109,6 +117,7 @@ internal static class AppOptions
         new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? EngineNames.Auto }),
         new(Verbose, (r, c) => c with { Verbose = r.GetValue(Verbose) }),
         new(Threads, (r, c) => c with { Threads = r.GetValue(Threads) }),
+        new(Precision, (r, c) => c with { Precision = r.GetValue(Precision) }),
     ];
 
     public const int MaxThreads = 64;
@@ -190,6 +199,23 @@ internal static class AppOptions
         }
 
         return threads;
+    }
+
+    public static string PrecisionName(ModelPrecision precision) => precision == ModelPrecision.Int8 ? "int8" : "float";
+
+    private static ModelPrecision? ParsePrecision(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        foreach (var p in Enum.GetValues<ModelPrecision>())
+        {
+            if (string.Equals(PrecisionName(p), text.Trim(), StringComparison.OrdinalIgnoreCase))
+            {
+                return p;
+            }
+        }
+
+        result.AddError($"--precision must be int8 or float, not '{text}'");
+        return null;
     }
 
     private static (int, int)? ParseSize(ArgumentResult result)

@@ -20,6 +20,31 @@ internal static class RealHands
         h.GetProperty("label").GetString()!, h.GetProperty("score").GetSingle(),
         h.GetProperty("landmarks").EnumerateArray().Select(p => p.EnumerateArray().Select(v => v.GetSingle()).ToArray()).ToArray())).ToArray();
 
+    /// <summary>Mean joint distance, in image sizes (the larger side), between our skeleton and MediaPipe's landmarks.</summary>
+    public static double JointError(in HandInfo hand, float[][] reference, int width, int height)
+    {
+        var size = Math.Max(width, height);
+        double sum = 0;
+        for (var i = 0; i < 21; i++)
+        {
+            var j = hand.tracking_info.skeleton.joints[i];
+            // Skeleton joints come as (1 − x, y up); back to x from the left, y from the top.
+            var x = (1 - j.x) * width;
+            var y = (1 - j.y) * height;
+            sum += Math.Sqrt(Math.Pow(x - reference[i][0] * width, 2) + Math.Pow(y - reference[i][1] * height, 2)) / size;
+        }
+        return sum / 21;
+    }
+
+    /// <summary>The desktop's orientation, with the gestures and the skeleton computed.</summary>
+    public static Session DefaultSession()
+    {
+        var s = Session.CreateDefault(orientation: 3);
+        s.enabled_features.gestures = 1;
+        s.enabled_features.skeleton_3d = 1;
+        return s;
+    }
+
     public static (int Width, int Height) Probe(string file)
     {
         if (IsPhoto(file))

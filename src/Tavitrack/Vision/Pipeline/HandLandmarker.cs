@@ -36,8 +36,7 @@ internal sealed class HandLandmarker : IDisposable
     public void Run(ReadOnlySpan<Rgba32> frame, int width, int height, Affine uprightToFrame, RotatedRect region, Span<Vector3> landmarks)
     {
         var cropToUpright = region.CropToImage(InputSize);
-        ImageSampling.SampleFast(frame, width, height, uprightToFrame.After(cropToUpright), _runner.Input, InputSize, InputSize, replicate: true,
-            channels: (int)_runner.InputShape[3]);
+        ImageSampling.SampleFast(frame, width, height, uprightToFrame.After(cropToUpright), _runner.Input, InputSize, InputSize, replicate: true);
         _runner.Run();
         ProjectLandmarks(_landmarks, cropToUpright, region.Width / InputSize, landmarks);
     }

@@ -34,10 +34,7 @@ internal readonly record struct Affine(float A, float B, float C, float D, float
     };
 }
 
-/// <summary>
-/// Pure sampling functions that fill model inputs (NHWC, RGB in [0, 1]) from an RGBA frame. An input of four
-/// channels (the 8-bit graphs, whose fast kernels read channels in fours) gets 0 in the fourth.
-/// </summary>
+/// <summary>Pure sampling functions that fill model inputs (NHWC, RGB in [0, 1]) from an RGBA frame.</summary>
 internal static class ImageSampling
 {
     /// <summary>
@@ -45,13 +42,15 @@ internal static class ImageSampling
     /// takes tensor coordinates to frame coordinates. Points outside the frame read as <paramref name="border"/>
     /// (0, as the detector is trained with) or, when <paramref name="replicate"/>, as the nearest edge pixel.
     /// </summary>
-    /// <param name="channels">3, or 4 with the fourth left at 0</param>
     public static void Sample(ReadOnlySpan<Rgba32> frame, int width, int height, Affine tensorToFrame,
-        Span<float> tensor, int outWidth, int outHeight, bool replicate, int channels = 3)
+        Span<float> tensor, int outWidth, int outHeight, bool replicate)
     {
         const float Scale = 1f / 255f;
         const float FixedScale = 1f / (255f * 65536f);
-        CheckSizes(frame, width, height, tensor, outWidth, outHeight, channels);
+        if (tensor.Length < outWidth * outHeight * 3 || frame.Length < width * height)
+        {
+            throw new ArgumentException("Tensor or frame smaller than their sizes");
+        }
 
         ref var origin = ref MemoryMarshal.GetReference(frame);
         var i = 0;
@@ -61,13 +60,8 @@ internal static class ImageSampling
             // Walk the row incrementally: the map is affine, so each step adds (A, D).
             var sx = tensorToFrame.A * 0.5f + tensorToFrame.B * cy + tensorToFrame.C - 0.5f;
             var sy = tensorToFrame.D * 0.5f + tensorToFrame.E * cy + tensorToFrame.F - 0.5f;
-            for (var x = 0; x < outWidth; x++, sx += tensorToFrame.A, sy += tensorToFrame.D, i += channels)
+            for (var x = 0; x < outWidth; x++, sx += tensorToFrame.A, sy += tensorToFrame.D, i += 3)
             {
-                if (channels == 4)
-                {
-                    tensor[i + 3] = 0;
-                }
-
                 if (!replicate && (sx < -1 || sy < -1 || sx > width || sy > height))
                 {
                     tensor[i] = tensor[i + 1] = tensor[i + 2] = 0;
@@ -113,14 +107,17 @@ internal static class ImageSampling
     /// go through <see cref="Sample"/> itself.
     /// </summary>
     public static unsafe void SampleFast(ReadOnlySpan<Rgba32> frame, int width, int height, Affine tensorToFrame,
-        Span<float> tensor, int outWidth, int outHeight, bool replicate, int channels = 3)
+        Span<float> tensor, int outWidth, int outHeight, bool replicate)
     {
         if (!Avx2.IsSupported || width < 2 || height < 2)
         {
-            Sample(frame, width, height, tensorToFrame, tensor, outWidth, outHeight, replicate, channels);
+            Sample(frame, width, height, tensorToFrame, tensor, outWidth, outHeight, replicate);
             return;
         }
-        CheckSizes(frame, width, height, tensor, outWidth, outHeight, channels);
+        if (tensor.Length < outWidth * outHeight * 3 || frame.Length < width * height)
+        {
+            throw new ArgumentException("Tensor or frame smaller than their sizes");
+        }
 
         const float FixedScale = 1f / (255f * 65536f);
         var m = tensorToFrame;
@@ -138,8 +135,7 @@ internal static class ImageSampling
         fixed (Rgba32* pixels = frame)
         fixed (float* tensorStart = tensor)
         {
-            var tensorEnd = tensorStart + outWidth * outHeight * channels;
-            var noAlpha = Vector128.Create(-1, -1, -1, 0).AsSingle();
+            var tensorEnd = tensorStart + outWidth * outHeight * 3;
             var below = width * 4;
             for (var y = 0; y < outHeight; y++)
             {
@@ -164,18 +160,19 @@ internal static class ImageSampling
                             | Vector256.GreaterThan(sx, right) | Vector256.GreaterThan(sy, lower)).ExtractMostSignificantBits() == 0xFF)
                         {
                             // All eight on the letterbox's padding.
-                            tensor.Slice((y * outWidth + x) * channels, 8 * channels).Clear();
+                            tensor.Slice((y * outWidth + x) * 3, 24).Clear();
                             continue;
                         }
 
-                        SampleRun(frame, width, height, m, tensor, outWidth, x, y, 8, replicate, channels);
+
+                        SampleRun(frame, width, height, m, tensor, outWidth, x, y, 8, replicate);
                         continue;
                     }
                     (y0 * stride + x0).Store(offsets);
                     Vector256.ConvertToInt32Native((sx - floorX) * 256f).Store(weightsX);
                     Vector256.ConvertToInt32Native((sy - floorY) * 256f).Store(weightsY);
-                    var dst = tensorStart + (y * outWidth + x) * channels;
-                    for (var k = 0; k < 8; k++, dst += channels)
+                    var dst = tensorStart + (y * outWidth + x) * 3;
+                    for (var k = 0; k < 8; k++, dst += 3)
                     {
                         int ix = weightsX[k], iy = weightsY[k];
                         // a|b and c|d, RGBA each, widened to eight ints; weighted, the halves summed give R, G, B, A.
@@ -185,11 +182,7 @@ internal static class ImageSampling
                         var wBottom = Vector256.Create(Vector128.Create((256 - ix) * iy), Vector128.Create(ix * iy));
                         var sum = top * wTop + bottom * wBottom;
                         var rgba = Vector128.ConvertToSingle(sum.GetLower() + sum.GetUpper()) * scale;
-                        if (channels == 4)
-                        {
-                            (rgba & noAlpha).Store(dst);
-                        }
-                        else if (dst + 4 <= tensorEnd)
+                        if (dst + 4 <= tensorEnd)
                         {
                             // The fourth float lands on the next pixel's red, written next.
                             rgba.Store(dst);
@@ -204,7 +197,7 @@ internal static class ImageSampling
                 }
                 if (x < outWidth)
                 {
-                    SampleRun(frame, width, height, m, tensor, outWidth, x, y, outWidth - x, replicate, channels);
+                    SampleRun(frame, width, height, m, tensor, outWidth, x, y, outWidth - x, replicate);
                 }
             }
         }
@@ -212,23 +205,10 @@ internal static class ImageSampling
 
     /// <summary><see cref="Sample"/> for <paramref name="count"/> tensor pixels of row y from column x.</summary>
     private static void SampleRun(ReadOnlySpan<Rgba32> frame, int width, int height, Affine m, Span<float> tensor,
-        int outWidth, int x, int y, int count, bool replicate, int channels)
+        int outWidth, int x, int y, int count, bool replicate)
     {
         var shifted = new Affine(m.A, m.B, m.A * x + m.B * y + m.C, m.D, m.E, m.D * x + m.E * y + m.F);
-        Sample(frame, width, height, shifted, tensor.Slice((y * outWidth + x) * channels, count * channels), count, 1, replicate, channels);
-    }
-
-    private static void CheckSizes(ReadOnlySpan<Rgba32> frame, int width, int height, Span<float> tensor, int outWidth, int outHeight, int channels)
-    {
-        if (channels is not (3 or 4))
-        {
-            throw new ArgumentOutOfRangeException(nameof(channels), channels, "3 or 4 channels");
-        }
-
-        if (tensor.Length < outWidth * outHeight * channels || frame.Length < width * height)
-        {
-            throw new ArgumentException("Tensor or frame smaller than their sizes");
-        }
+        Sample(frame, width, height, shifted, tensor.Slice((y * outWidth + x) * 3, count * 3), count, 1, replicate);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -28,8 +28,7 @@ internal sealed class PalmDetector : IDisposable
     {
         const int S = PalmDecoding.InputSize;
         var (squareToUpright, scale, ox, oy) = ImageSampling.Letterbox(uprightWidth, uprightHeight, S);
-        ImageSampling.SampleFast(frame, width, height, uprightToFrame.After(squareToUpright), _runner.Input, S, S, replicate: false,
-            channels: (int)_runner.InputShape[3]);
+        ImageSampling.SampleFast(frame, width, height, uprightToFrame.After(squareToUpright), _runner.Input, S, S, replicate: false);
         _runner.Run();
         PalmDecoding.Decode(_boxes, _scores, _anchors, _candidates, _detections);
         // From the normalised square back to upright pixels.

@@ -79,7 +79,7 @@ internal sealed partial class TfliteToOnnx
         var bias = op.Inputs.Length > 2 && op.Inputs[2] >= 0
             ? T(op.Inputs[2]).Data ?? throw new NotSupportedException("Computed bias")
             : null;
-        var (ins, channels) = ConvInputs(op, x, wd, wdims, bias, depthwise);
+        var ins = ConvInputs(op, x, wd, wdims, bias, depthwise);
         var node = Add("Conv", [.. ins], [o]);
         node.IntsAttrs.Add(("kernel_shape", [kh, kw]));
         node.IntsAttrs.Add(("strides", [op.StrideH, op.StrideW]));
@@ -88,7 +88,7 @@ internal sealed partial class TfliteToOnnx
             op.DilationH, op.DilationW, outT.Shape[1], outT.Shape[2])));
         if (depthwise)
         {
-            node.IntAttrs.Add(("group", channels));
+            node.IntAttrs.Add(("group", inS[3]));
         }
 
         Output(op.Outputs[0], o, true, op.Activation);
@@ -157,17 +157,14 @@ internal sealed partial class TfliteToOnnx
     {
         var x = ChannelsFirst(op.Inputs[0]);
         var c = slope.Length;
-        if (Dequantized(x) is { } xq && Range(RangeKey(op.Outputs[0], "prelu"), TfActivation.Relu) is { } innerQ
-            && slope.All(a => a <= 1))
+        if (Dequantized(x) is { } xq && Range(RangeKey(op.Outputs[0], "prelu")) is { } scaledQ)
         {
-            // On integers: PRelu(x) = x + Relu(−(1 − a)·x), one depthwise convolution whose ReLU is the clamp of
-            // its quantization, and an integer sum.
-            var conv = Fresh("prelu_inner");
-            var node = Add("Conv", [x, DequantizedWeights(slope.Select(a => a - 1).ToArray(), [c, 1, 1, 1], out var ws),
-                DequantizedBias(new float[c], xq.Scale, ws)], [conv]);
-            node.IntsAttrs.Add(("kernel_shape", [1, 1]));
-            node.IntAttrs.Add(("group", c));
-            Add("Add", [x, QuantizeDequantize(conv, innerQ)], [o]);
+            // The same on integers: Relu(−x) is exact at x's own scale from zero, (1 − a)·Relu(−x) is quantized
+            // over its calibrated range, and the sum is an integer addition.
+            var negQ = new QuantParams(xq.Scale, 0);
+            var negative = QuantizeDequantize(IntegerDepthwise1x1(x, xq, Enumerable.Repeat(-1f, c).ToArray()), negQ);
+            var scaledInt = QuantizeDequantize(IntegerDepthwise1x1(negative, negQ, slope.Select(a => 1 - a).ToArray()), scaledQ);
+            Add("Add", [x, scaledInt], [o]);
             Output(op.Outputs[0], o, true, TfActivation.None);
             return;
         }
@@ -181,6 +178,16 @@ internal sealed partial class TfliteToOnnx
         _exposed?.Add((RangeKey(op.Outputs[0], "prelu"), scaled, true));
         Add("Add", [x, scaled], [o]);
         Output(op.Outputs[0], o, true, TfActivation.None);
+    }
+
+    private string IntegerDepthwise1x1(string x, QuantParams xq, float[] weights)
+    {
+        var c = weights.Length;
+        var o = Fresh("dw1x1");
+        var node = Add("Conv", [x, DequantizedWeights(weights, [c, 1, 1, 1], out var ws), DequantizedBias(new float[c], xq.Scale, ws)], [o]);
+        node.IntsAttrs.Add(("kernel_shape", [1, 1]));
+        node.IntAttrs.Add(("group", c));
+        return o;
     }
 
     private void Depthwise1x1(string x, float[] weights, string output)

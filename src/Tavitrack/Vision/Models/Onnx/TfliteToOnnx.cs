@@ -61,15 +61,12 @@ internal sealed partial class TfliteToOnnx
             var name = Sanitize(t.Name);
             _name[i] = name;
             _exposed?.Add((RangeKey(i), name, false));
-            var dims = Dims(t.Shape);
+            inputs.Add((name, Dims(t.Shape)));
             if (Range(RangeKey(i)) is { } p)
             {
-                dims = InputWithChannelsForIntegers(i, name, dims);
                 // Quantized after the one transpose into channels-first, where the convolutions read it.
                 _name[i] = QuantizeDequantize(ChannelsFirst(i), p);
             }
-
-            inputs.Add((name, dims));
         }
         foreach (var op in _m.Operators)
         {
@@ -135,11 +132,6 @@ internal sealed partial class TfliteToOnnx
 
         var o = Fresh("nchw");
         Add("Transpose", [n], [o]).IntsAttrs.Add(("perm", [0, 3, 1, 2]));
-        if (_channelCount.TryGetValue(n, out var channels))
-        {
-            _channelCount[o] = channels;
-        }
-
         _name[index] = o;
         _channelsFirst.Add(index);
         return o;
