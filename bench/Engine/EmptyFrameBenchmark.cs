@@ -58,7 +58,7 @@ public class EmptyFrameBenchmark
                     new Vector2(-450 + (i % 10 * 100), -200 + (i / 10 * 100)));
             }
 
-            ((FakeInput)_host.Services.Input).MousePosition = new Vector2(640, 360);
+            ((ScriptedInput)_host.Services.Input).MousePosition = new Vector2(640, 360);
         }
 
         // Warm up: creation, start and the first list growth happen outside the measured frames.

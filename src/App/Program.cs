@@ -1,4 +1,5 @@
 using App.Cli;
 using App.Startup;
 
+RuntimeDiagnostics.OffInShippedBuilds();
 return AppCli.Run(args, AppRoot.Run);

@@ -14,10 +14,4 @@ public sealed class WindowHost : GameHost
         : base(options, services.With(input: new RaylibInput(services.Log)), new RaylibBackend(options, services.Log, services.Device, cannotOpen))
     {
     }
-
-    /// <summary>
-    /// Gives the window a new size (e.g. the camera's aspect ratio, so a portrait video opens a portrait window);
-    /// it is shrunk evenly when the monitor is smaller. The screen size follows on the next frame.
-    /// </summary>
-    public void ResizeWindow(int width, int height) => ((RaylibBackend)Backend).Resize(Math.Max(1, width), Math.Max(1, height));
 }

@@ -10,24 +10,6 @@ public sealed class WindowUnavailableException : Exception
         Detail = detail;
     }
 
-    public WindowUnavailableException()
-    {
-    }
-
-    public WindowUnavailableException(string message)
-        : base(message)
-    {
-        Problem = WindowProblem.GlFailed;
-        Detail = message;
-    }
-
-    public WindowUnavailableException(string message, Exception inner)
-        : base(message, inner)
-    {
-        Problem = WindowProblem.GlFailed;
-        Detail = message;
-    }
-
     public WindowProblem Problem { get; }
 
     public string Detail { get; } = string.Empty;

@@ -12,14 +12,14 @@ public sealed class EngineServices
     public required IInput Input { get; init; }
     public required ICameraService Cameras { get; init; }
 
-    /// <summary>All fakes: a manual clock, a memory log and settings, fake device and input, no cameras.</summary>
+    /// <summary>All fakes: a manual clock, a memory log and settings, a fake device, scripted input, no cameras.</summary>
     public static EngineServices CreateFakes(ManualClock? clock = null, MemoryLog? log = null) => new()
     {
         Clock = clock ?? new ManualClock(),
         Log = log ?? new MemoryLog(),
         Settings = new MemorySettingsStore(),
         Device = new FakeDeviceServices(),
-        Input = new FakeInput(),
+        Input = new ScriptedInput(),
         Cameras = new ScriptedCameraService(),
     };
 

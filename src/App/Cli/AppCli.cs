@@ -12,11 +12,12 @@ internal static class AppCli
     {
         output ??= Console.Out;
         error ??= Console.Error;
-        var root = BuildRoot(runApp, Environment.GetEnvironmentVariable, AppPaths.Home());
+        var root = BuildRoot(runApp, Environment.GetEnvironmentVariable, AppPaths.Home(), why => error.WriteLine(Printable.Escape($"{AppPaths.Name}: {why}.")));
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"{AppPaths.Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{AppPaths.Name} --help'.");
+            // The message quotes what was typed; control characters in it are shown, not sent to the terminal.
+            error.WriteLine(Printable.Escape($"{AppPaths.Name}: {result.Errors[0].Message.TrimEnd('.')}. Try '{AppPaths.Name} --help'."));
             return BadInput;
         }
 
@@ -27,7 +28,8 @@ internal static class AppCli
     public static AppConfig? Parse(string[] args, out string? message, Func<string, string?>? env = null, string? home = null)
     {
         AppConfig? config = null;
-        var root = BuildRoot(c => { config = c; return 0; }, env ?? Environment.GetEnvironmentVariable, home ?? AppPaths.Home());
+        string? refused = null;
+        var root = BuildRoot(c => { config = c; return 0; }, env ?? Environment.GetEnvironmentVariable, home ?? AppPaths.Home(), why => refused = why);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -35,12 +37,13 @@ internal static class AppCli
             return null;
         }
 
-        message = null;
         result.Invoke(new InvocationConfiguration { Output = TextWriter.Null, Error = TextWriter.Null });
-        return config;
+        message = refused;
+        return refused is null ? config : null;
     }
 
-    private static RootCommand BuildRoot(Func<AppConfig, int> runApp, Func<string, string?> env, string home)
+    /// <param name="refuse">told why a default path cannot be used (the given ones are refused as they are parsed)</param>
+    private static RootCommand BuildRoot(Func<AppConfig, int> runApp, Func<string, string?> env, string home, Action<string> refuse)
     {
         var root = new RootCommand("Hand-tracking demo: draws what the tracking library sees over the live camera image.");
         foreach (var option in AppOptions.All)
@@ -53,9 +56,26 @@ internal static class AppCli
             root.Subcommands.Add(command());
         }
 
-        root.SetAction(result => runApp(ToConfig(result, env, home)));
+        root.SetAction(result =>
+        {
+            var config = ToConfig(result, env, home);
+            if (WhyNotDefaults(config) is { } why)
+            {
+                refuse(why);
+                return BadInput;
+            }
+
+            return runApp(config);
+        });
         return root;
     }
+
+    // The default folders can hold anything by the time the app starts: a FIFO or a device there is refused as it is
+    // in an option. One that cannot be written is not: the run goes on and says so, as it always has.
+    private static string? WhyNotDefaults(AppConfig config) =>
+        (PathCheck.WhyNot(config.SettingsPath, PathCheck.Use.Settings, probe: false) is { } settings ? $"settings file: {settings}; name another with --settings" : null)
+        ?? (PathCheck.WhyNot(config.LogPath, PathCheck.Use.Write, probe: false) is { } log ? $"log file: {log}; name another with --log" : null)
+        ?? (PathCheck.WhyNotFolder(config.ModelFolder) is { } models ? $"model folder: {models}; set XDG_CACHE_HOME to another" : null);
 
     private static AppConfig ToConfig(ParseResult result, Func<string, string?> env, string home)
     {

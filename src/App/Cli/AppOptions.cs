@@ -20,14 +20,15 @@ internal static class AppOptions
         CustomParser = ParseFrames,
     };
 
-    public static readonly Option<string?> Screenshot = WritableFile(
-        "--screenshot", "PATH", "Write the last frame to a PNG file when the run ends.");
+    public static readonly Option<string?> Screenshot = FileOption(
+        "--screenshot", "Write the last frame to a PNG file when the run ends.", PathCheck.Use.Write);
 
-    public static readonly Option<string?> Settings = WritableFile(
-        "--settings", "PATH", $"Settings file to use (default: {AppPaths.DefaultSettingsPath(_ => null, "~")}).");
+    public static readonly Option<string?> Settings = FileOption(
+        "--settings", $"Settings file to use (default: {AppPaths.DefaultSettingsPath(_ => null, "~")}); a device such as /dev/null keeps nothing.",
+        PathCheck.Use.Settings);
 
-    public static readonly Option<string?> Log = WritableFile(
-        "--log", "PATH", $"Log file to append to (default: {AppPaths.DefaultLogPath(_ => null, "~")}).");
+    public static readonly Option<string?> Log = FileOption(
+        "--log", $"Log file to append to (default: {AppPaths.DefaultLogPath(_ => null, "~")}).", PathCheck.Use.Write);
 
     public static readonly Option<(int Width, int Height)?> Size = new("--size")
     {
@@ -36,11 +37,8 @@ internal static class AppOptions
         CustomParser = ParseSize,
     };
 
-    public static readonly Option<string?> Video = new("--video")
-    {
-        Description = "Play a video file as the camera (it loops); a file that cannot be played falls back to the next camera.",
-        HelpName = "PATH",
-    };
+    public static readonly Option<string?> Video = FileOption(
+        "--video", "Play a video file as the camera (it loops); a file that cannot be played falls back to the next camera.", PathCheck.Use.Read);
 
     public static readonly Option<string?> Camera = new("--camera")
     {
@@ -48,14 +46,11 @@ internal static class AppOptions
         HelpName = "NAME|INDEX|list",
     };
 
-    public static readonly Option<string?> Record = WritableFile(
-        "--record", "PATH", "Write one JSON line per processed frame (hand result, session, timing) to a file.");
+    public static readonly Option<string?> Record = FileOption(
+        "--record", "Write one JSON line per processed frame (hand result, session, timing) to a file.", PathCheck.Use.Write);
 
-    public static readonly Option<string?> Library = new("--library")
-    {
-        Description = "A native tracking library to load instead of the built-in one.",
-        HelpName = "PATH",
-    };
+    public static readonly Option<string?> Library = FileOption(
+        "--library", "A native tracking library to load instead of the built-in one.", PathCheck.Use.Read);
 
     public static readonly Option<string?> Example = OneOf(
         "--example", "Show an example overlay from the start: the hand's bounding box or a ring on the finger.",
@@ -70,11 +65,8 @@ internal static class AppOptions
         Description = "Use the synthetic camera and the simulated hand (the mouse and keys move it; F1 lists the keys).",
     };
 
-    public static readonly Option<string?> Timeline = new("--timeline")
-    {
-        Description = "Drive the simulated hand by a timeline file of timed poses and triggers instead of the built-in demo.",
-        HelpName = "PATH",
-    };
+    public static readonly Option<string?> Timeline = FileOption(
+        "--timeline", "Drive the simulated hand by a timeline file of timed poses and triggers instead of the built-in demo.", PathCheck.Use.Read);
 
     public static readonly Option<string> Engine = EngineOption();
 
@@ -137,9 +129,10 @@ internal static class AppOptions
         return option;
     }
 
-    private static Option<string?> WritableFile(string name, string helpName, string description)
+    /// <summary>Every option that takes a path: refused before the run unless the path suits <paramref name="use"/>.</summary>
+    private static Option<string?> FileOption(string name, string description, PathCheck.Use use)
     {
-        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        var option = new Option<string?>(name) { Description = description, HelpName = "PATH" };
         option.Validators.Add(result =>
         {
             var path = result.GetValueOrDefault<string?>();
@@ -147,7 +140,7 @@ internal static class AppOptions
             {
                 result.AddError($"{name} needs a file path");
             }
-            else if (PathCheck.WhyNotWritable(path) is { } why)
+            else if (PathCheck.WhyNot(path, use) is { } why)
             {
                 result.AddError($"{name}: {why}");
             }

@@ -21,6 +21,7 @@ internal static class ConsoleLines
         "The hand models arrived",
         "Screenshot written to ",
         "Running headless until Ctrl+C",
+        JsonSettingsStore.KeptNowhere,
     ];
 
     // The camera input logs this error at every start, before any camera can be open (it is enabled before it

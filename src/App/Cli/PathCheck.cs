@@ -1,10 +1,30 @@
+using Os;
+
 namespace App.Cli;
 
-/// <summary>Checks up front, creating nothing, that a file can be written, so a long run does not fail at its end.</summary>
+/// <summary>
+/// Checks up front, creating and opening nothing but a regular file, that a path can be used, so a long run does not
+/// fail at its end and nothing of the system is touched: a path the app writes must be a regular file or not exist
+/// yet, a path it reads must not be a folder, device, FIFO or socket (a missing one is said at its use, as before).
+/// A device named as the settings file (/dev/null) is a way of saying "keep nothing", which the settings store honours.
+/// </summary>
 internal static class PathCheck
 {
-    /// <summary>Null when a file at <paramref name="path"/> can be created or overwritten; else why not.</summary>
-    public static string? WhyNotWritable(string path)
+    public enum Use
+    {
+        /// <summary>Written or replaced whole: a screenshot, a record, the log.</summary>
+        Write,
+
+        /// <summary>The settings file: written like the others, or a device for none.</summary>
+        Settings,
+
+        /// <summary>Read: a video, a timeline, a native library.</summary>
+        Read,
+    }
+
+    /// <summary>Null when <paramref name="path"/> may be used as <paramref name="use"/> says; else why not, in one line.</summary>
+    /// <param name="probe">also try that a file the app writes can be written (for a path the user named)</param>
+    public static string? WhyNot(string path, Use use, bool probe = true)
     {
         string full;
         try
@@ -16,11 +36,25 @@ internal static class PathCheck
             return $"'{path}' is not a valid path";
         }
 
-        if (Directory.Exists(full))
+        var kind = PathKinds.Of(full);
+        return (kind, use) switch
         {
-            return $"'{path}' is a folder, not a file";
-        }
+            (PathKind.Regular or PathKind.Missing, Use.Read) => null,
+            (PathKind.Device, Use.Settings) => null,
+            (PathKind.Regular or PathKind.Missing, _) => probe ? WhyNotWritable(path, full, kind) : null,
+            _ => $"'{path}' is {PathKinds.Describe(kind)}, not a regular file",
+        };
+    }
 
+    /// <summary>Null when the folder of files at <paramref name="path"/> is a folder or can be made.</summary>
+    public static string? WhyNotFolder(string path) => PathKinds.Of(path) switch
+    {
+        PathKind.Directory or PathKind.Missing => null,
+        var kind => $"'{path}' is {PathKinds.Describe(kind)}, not a folder",
+    };
+
+    private static string? WhyNotWritable(string path, string full, PathKind kind)
+    {
         var folder = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(folder))
         {
@@ -49,7 +83,7 @@ internal static class PathCheck
 
         try
         {
-            if (File.Exists(full))
+            if (kind == PathKind.Regular)
             {
                 using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
                 {

@@ -35,6 +35,11 @@ internal static class AppRoot
         console.Fallback = fileLog;
         var log = new CompositeLog(console, fileLog);
         log.Info(ConsoleLines.LogFile + "{0}", Path.GetFullPath(config.LogPath));
+        foreach (var stale in Tavitrack.Vision.Models.ModelStore.SweepStaleFetches(config.ModelFolder))
+        {
+            log.Info("Removed {0}, left by a model fetch that did not end", stale);
+        }
+
         // Headless and scripted (--frames) runs step frame time, so N frames reach the same moment on any machine.
         IClock clock = config.Headless || config.Frames is not null ? new SteppedClock() : new SystemClock();
         using var cameras = CameraSetup.Create(config, log, clock);
@@ -50,7 +55,12 @@ internal static class AppRoot
         int Stopped(Exception ex)
         {
             log.Error("The app stopped: {0}", ex.Message);
-            fileLog.Error(ex.ToString());
+            // A log line is one line: the trace goes line by line.
+            foreach (var line in ex.ToString().Split('\n'))
+            {
+                fileLog.Error(line.TrimEnd('\r'));
+            }
+
             return Failed;
         }
 
@@ -130,7 +140,7 @@ internal static class AppRoot
     {
         try
         {
-            writer.WriteLine(line);
+            writer.WriteLine(Printable.Escape(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -138,13 +148,17 @@ internal static class AppRoot
         }
     }
 
+    /// <summary>The only values the app stores; whatever else a settings file holds is dropped at its next save.</summary>
+    public static readonly IReadOnlyCollection<string> SettingsKeys =
+        [TaviTrack.TermsAndServices.PrivacyPolicyDisclaimair.PolicyKey, TaviTrack.HowToUse.HowToInstructor.InstructionsKey];
+
     public static EngineServices Services(AppConfig config, ILog log, IClock clock, ICameraService cameras) => new()
     {
         Clock = clock,
         Log = log,
-        Settings = new JsonSettingsStore(config.SettingsPath, log),
+        Settings = new JsonSettingsStore(config.SettingsPath, log, SettingsKeys),
         Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
-        Input = new FakeInput(),
+        Input = new ScriptedInput(),
         Cameras = cameras,
     };
 

@@ -24,7 +24,7 @@ internal static class CameraSetup
         ArgumentNullException.ThrowIfNull(output);
         foreach (var line in cameras.Describe())
         {
-            output.WriteLine(line);
+            output.WriteLine(Printable.Escape(line));
         }
 
         return 0;

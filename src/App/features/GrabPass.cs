@@ -4,10 +4,10 @@ using Engine.Ui;
 /// <summary>Gives the menu's backdrop image the blur material and feeds its two parameters every frame.</summary>
 public sealed class GrabPass : Component
 {
-    public const string DistortionParameter = "_Distortion";
-    public const string ColorParameter = "_Color";
+    public const string DistortionParameter = MenuBlur.RadiusParameter;
+    public const string ColorParameter = MenuBlur.TintParameter;
 
-    public string shaderName = "Custom/MenuBlur";
+    public string shaderName = MenuBlur.ShaderName;
     public float Distortion = 1.25f;
     public ColorF color = ColorF.White;
 
@@ -18,6 +18,7 @@ public sealed class GrabPass : Component
         _image = GetComponent<UiImage>();
         if (_image is not null)
         {
+            MenuBlur.Register();
             _image.Material = new Material(Shader.Find(shaderName, Log));
         }
     }

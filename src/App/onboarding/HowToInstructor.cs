@@ -7,6 +7,9 @@ public sealed class HowToInstructor : Component
 {
     private const string instructionsKey = "Instructions";
 
+    /// <summary>Where the tutorial's completion is kept.</summary>
+    public const string InstructionsKey = instructionsKey;
+
     // Below this the background fade counts as arrived (sum of squared channel differences).
     private const float ColorEqualityThreshold = 1e-10f;
 

@@ -120,5 +120,5 @@ internal static class OnboardingConsentCanvas
 
     private static string ModelFolder(AppConfig config) => config.ModelFolder;
 
-    private static string Shown(string path) => AppPaths.ForDisplay(path, AppPaths.Home());
+    private static string Shown(string path) => Printable.Escape(AppPaths.ForDisplay(path, AppPaths.Home()));
 }

@@ -1,4 +1,4 @@
-using Engine.Files;
+using Os;
 using Tavitrack.Simulated;
 
 /// <summary>The simulated hand in the scene: the driver that moves it, by the built-in demo or a timeline file.</summary>
@@ -38,6 +38,11 @@ public static class SimulationScene
 
             using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             text = reader.ReadToEnd();
+        }
+        catch (NotRegularFileException e)
+        {
+            log.Warning("Timeline {0} refused, it is {1}, not a regular file; playing the built-in demo", path, PathKinds.Describe(e.Kind));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

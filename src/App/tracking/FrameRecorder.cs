@@ -33,6 +33,8 @@ public sealed class FrameRecorder : Component, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
+            // Lines stream to it as frames come, so it is no whole-file write; still only a regular file is truncated.
+            Os.RegularFile.Refuse(_path);
             _file = new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
             TaviTrackManager.OnTaviTrackFrameProcessed += RecordFrame;
             Log.Info("Recording frames to " + _path);

@@ -94,7 +94,8 @@ internal sealed class TrackingNotice
             _inUse?.Name,
             _passedOver > 0 ? _cameras.PassedOver[0].Camera : null,
             _passedOver > 0 ? _cameras.PassedOver[0].Reason : null);
-        return For(_library, _resolved, camera, _fetch?.Failure ?? _visionFailure, Timeline, _stage, _fetch?.Received ?? 0);
+        // Paths, camera names and npm's reasons come from outside; the window shows them escaped, as the log does.
+        return Printable.Escape(For(_library, _resolved, camera, _fetch?.Failure ?? _visionFailure, Timeline, _stage, _fetch?.Received ?? 0));
     }
 
     /// <summary>The camera that plays and, when it stands in for the first choice, that camera and why it could not be used.</summary>

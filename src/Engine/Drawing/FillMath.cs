@@ -5,38 +5,6 @@ namespace Engine.Drawing;
 /// <summary>How much of an image a linear or radial fill amount shows; the same for every back end.</summary>
 public static class FillMath
 {
-    /// <summary>The fraction of a horizontal or vertical fill that shows, as the part of the rect kept (0..1 each side).</summary>
-    public static (float S0, float S1, float T0, float T1) FillBounds(bool horizontal, bool vertical, float amount)
-    {
-        var a = Math.Clamp(amount, 0f, 1f);
-        return (0f, horizontal ? a : 1f, 0f, vertical ? a : 1f);
-    }
-
-    /// <summary>
-    /// Whether the point (s, t) of a rect (0..1 each, t up) is inside a radial fill of <paramref name="amount"/>
-    /// that starts at the top and runs clockwise.
-    /// </summary>
-    public static bool InRadialFill(float s, float t, float amount)
-    {
-        if (amount >= 1f)
-        {
-            return true;
-        }
-
-        if (amount <= 0f)
-        {
-            return false;
-        }
-
-        var angle = MathF.Atan2(s - 0.5f, t - 0.5f);
-        if (angle < 0f)
-        {
-            angle += MathF.Tau;
-        }
-
-        return angle <= amount * MathF.Tau;
-    }
-
     /// <summary>
     /// The outline of a radial fill as a fan: the centre, then points on the rect's edge (s, t in 0..1, t up) from
     /// the top clockwise to <paramref name="amount"/> of a turn. Returns the number of points written.

@@ -21,6 +21,9 @@ public interface IPainter
     /// <summary>One character whose line box has its top-left at <paramref name="topLeft"/> and is <paramref name="size"/> pixels per em.</summary>
     public void Glyph(char c, Vector2 topLeft, float size, bool bold, ColorF color);
 
-    /// <summary>The screen already drawn behind <paramref name="screenRect"/>, blurred and tinted.</summary>
-    public void Blur(RectF screenRect, float radius, ColorF tint);
+    /// <summary>
+    /// The screen already drawn behind <paramref name="screenRect"/>, blurred and tinted, by the program of a
+    /// <paramref name="shader"/> that has a <see cref="Shader.Backdrop"/> where the back end runs programs.
+    /// </summary>
+    public void Blur(RectF screenRect, Shader shader, float radius, ColorF tint);
 }

@@ -131,7 +131,7 @@ public sealed class TextLayout
     private void EndLine(float emptyHeight)
     {
         var height = _lineHeight > 0f ? _lineHeight : emptyHeight;
-        _lines.Add(new Line(_lineStart, _placed.Count - _lineStart, _x, height));
+        _lines.Add(new Line(_lineStart, _placed.Count - _lineStart, _x));
         _lineStart = _placed.Count;
         _top += height;
         _x = 0f;
@@ -189,7 +189,7 @@ public sealed class TextLayout
         }
     }
 
-    private readonly record struct Line(int First, int Count, float Width, float Height);
+    private readonly record struct Line(int First, int Count, float Width);
 }
 
 /// <summary>A label's own look, which its runs may override.</summary>

@@ -11,37 +11,12 @@ namespace Engine.Drawing;
 /// </summary>
 public sealed class UiDrawer
 {
-    public const string BlurShader = "Custom/MenuBlur";
-
     /// <summary>Screen pixels a label kept on the screen stays away from its edges.</summary>
     public const float LabelMargin = 4f;
 
     // Eight ways round a glyph; an outline is the text drawn once in each, under the text itself.
     private static readonly Vector2[] OutlineDirections =
         [new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f), new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f)];
-
-    // A box blur of what lies behind a panel, tinted; _Distortion is the blur radius in pixels.
-    internal const string BlurSource = Rendering.Shader.FragmentHeader + """
-        uniform float _Distortion;
-        uniform vec4 _Color;
-        uniform vec2 texelSize;
-        void main()
-        {
-            float radius = clamp(_Distortion, 0.0, 32.0);
-            vec2 step = texelSize * max(radius / 3.0, 1.0);
-            vec4 sum = vec4(0.0);
-            for (int x = -3; x <= 3; x++)
-            {
-                for (int y = -3; y <= 3; y++)
-                {
-                    sum += texture(texture0, fragTexCoord + vec2(float(x), float(y)) * step);
-                }
-            }
-            vec4 blurred = sum / 49.0;
-            vec4 tint = _Color * fragColor;
-            finalColor = vec4(mix(blurred.rgb, tint.rgb, tint.a), 1.0) * vec4(1.0, 1.0, 1.0, colDiffuse.a);
-        }
-        """;
 
     private readonly List<UiGraphic> _graphics = [];
     private readonly TextLayout _layout = new();
@@ -143,10 +118,10 @@ public sealed class UiDrawer
             return;
         }
 
-        if (image.Material is { } material && material.Shader.Name == BlurShader)
+        if (image.Material is { Shader.Backdrop: { } backdrop } material)
         {
-            var tint = material.GetColor("_Color") * color;
-            painter.Blur(rectTransform.ScreenRect, material.GetFloat("_Distortion"), tint);
+            var tint = material.GetColor(backdrop.TintParameter) * color;
+            painter.Blur(rectTransform.ScreenRect, material.Shader, material.GetFloat(backdrop.RadiusParameter), tint);
             return;
         }
 

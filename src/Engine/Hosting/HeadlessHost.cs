@@ -25,9 +25,6 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessBackend Headless => (HeadlessBackend)Backend;
 
-    /// <summary>The clock being stepped, or null when the services run on real time.</summary>
-    public ManualClock? Clock => Services.Clock as ManualClock;
-
     public IScreenshotRenderer? ScreenshotRenderer
     {
         get => Headless.ScreenshotRenderer;

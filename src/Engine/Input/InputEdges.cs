@@ -23,8 +23,6 @@ public sealed class InputEdges
         _notedRelease = new bool[count];
     }
 
-    public int Count => _down.Length;
-
     /// <summary>A press event since the last poll (from a callback or an event queue).</summary>
     public void NotePress(int index)
     {

@@ -1,17 +1,21 @@
 using System.Globalization;
+using System.Text;
+using Os;
 
 namespace Engine.Logging;
 
 /// <summary>
-/// Appends timestamped lines to a file. A file that cannot be opened or written (a full disk, /dev/full) is said so
-/// once on the <see cref="Fallback"/> (the console) and dropped; nothing here ever throws.
+/// Appends timestamped lines to a file, each line one write on a file opened for appending only
+/// (<see cref="AppendOnlyFile"/>), so runs sharing the log interleave whole lines and lose none. A file that cannot
+/// be opened or written (a full disk; a device, FIFO or folder in its place) is said so once on the
+/// <see cref="Fallback"/> (the console) and dropped; nothing here ever throws.
 /// </summary>
 public sealed class FileLog : LogBase, IDisposable
 {
     private readonly object _gate = new();
     private readonly IClock _clock;
+    private AppendOnlyFile? _file;
     private Stream? _stream;
-    private StreamWriter? _writer;
 
     /// <param name="fallback">told once when the file cannot be opened or written; standard error when null</param>
     public FileLog(string path, IClock? clock = null, ILog? fallback = null)
@@ -21,14 +25,7 @@ public sealed class FileLog : LogBase, IDisposable
         Fallback = fallback;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            // Unbuffered, so a failed write leaves nothing behind that a later flush would try again.
-            Open(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+            _file = AppendOnlyFile.Open(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -42,7 +39,7 @@ public sealed class FileLog : LogBase, IDisposable
         Path = path;
         _clock = clock;
         Fallback = fallback;
-        Open(stream);
+        _stream = stream;
     }
 
     public string Path { get; }
@@ -53,7 +50,7 @@ public sealed class FileLog : LogBase, IDisposable
         {
             lock (_gate)
             {
-                return _writer is not null;
+                return _file is not null || _stream is not null;
             }
         }
     }
@@ -66,7 +63,7 @@ public sealed class FileLog : LogBase, IDisposable
         string? failure = null;
         lock (_gate)
         {
-            if (_writer is null)
+            if (_file is null && _stream is null)
             {
                 return;
             }
@@ -74,7 +71,16 @@ public sealed class FileLog : LogBase, IDisposable
             try
             {
                 var stamp = _clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-                _writer.WriteLine(stamp + " " + LevelTag(level) + " " + text);
+                var line = Encoding.UTF8.GetBytes(stamp + " " + LevelTag(level) + " " + text + Environment.NewLine);
+                if (_file is not null)
+                {
+                    _file.Append(line);
+                }
+                else
+                {
+                    _stream!.Write(line);
+                    _stream.Flush();
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
@@ -98,31 +104,18 @@ public sealed class FileLog : LogBase, IDisposable
         }
     }
 
-    private void Open(Stream stream)
-    {
-        _stream = stream;
-        _writer = new StreamWriter(stream) { AutoFlush = true };
-    }
-
     private void CloseLocked()
     {
-        var (writer, stream) = (_writer, _stream);
-        (_writer, _stream) = (null, null);
+        var (file, stream) = (_file, _stream);
+        (_file, _stream) = (null, null);
         try
         {
-            // A writer whose last flush failed fails again here; the stream below still has to let go of the file.
-            writer?.Dispose();
+            file?.Dispose();
+            stream?.Dispose();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
-            try
-            {
-                stream?.Dispose();
-            }
-            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
-            {
-                // Nothing more can be done for this file.
-            }
+            // Nothing more can be done for this file.
         }
     }
 
@@ -137,7 +130,7 @@ public sealed class FileLog : LogBase, IDisposable
 
         try
         {
-            Console.Error.WriteLine(LevelTag(LogLevel.Warning) + " " + Format(format, [Path, why]));
+            Console.Error.WriteLine(LevelTag(LogLevel.Warning) + " " + Printable.Escape(Format(format, [Path, why])));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {

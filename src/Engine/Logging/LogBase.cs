@@ -2,14 +2,17 @@ using System.Globalization;
 
 namespace Engine.Logging;
 
-/// <summary>Formats once and hands the finished line to <see cref="Write"/>.</summary>
+/// <summary>
+/// Formats once and hands the finished line to <see cref="Write"/>, its control characters escaped
+/// (<see cref="Printable"/>): a log line is one line, whatever a file or an option put into it.
+/// </summary>
 public abstract class LogBase : ILog
 {
-    public void Info(string format, params object?[] args) => Write(LogLevel.Info, Format(format, args));
+    public void Info(string format, params object?[] args) => Write(LogLevel.Info, Printable.Escape(Format(format, args)));
 
-    public void Warning(string format, params object?[] args) => Write(LogLevel.Warning, Format(format, args));
+    public void Warning(string format, params object?[] args) => Write(LogLevel.Warning, Printable.Escape(Format(format, args)));
 
-    public void Error(string format, params object?[] args) => Write(LogLevel.Error, Format(format, args));
+    public void Error(string format, params object?[] args) => Write(LogLevel.Error, Printable.Escape(Format(format, args)));
 
     protected abstract void Write(LogLevel level, string text);
 

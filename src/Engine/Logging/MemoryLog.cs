@@ -19,27 +19,11 @@ public sealed class MemoryLog : LogBase
 
     public IEnumerable<string> Texts(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text);
 
-    public bool Contains(string text)
-    {
-        lock (_gate)
-        {
-            return _lines.Exists(l => l.Text == text);
-        }
-    }
-
     public int Count(string text)
     {
         lock (_gate)
         {
             return _lines.Count(l => l.Text == text);
-        }
-    }
-
-    public void Clear()
-    {
-        lock (_gate)
-        {
-            _lines.Clear();
         }
     }
 

@@ -31,8 +31,6 @@ public readonly struct ColorF : IEquatable<ColorF>
 
     public ColorF WithAlpha(float a) => new(R, G, B, a);
 
-    public static ColorF FromRgba32(Rgba32 c) => c.ToColorF();
-
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static bool TryParseHex(ReadOnlySpan<char> text, out ColorF color)
     {

@@ -13,29 +13,6 @@ public sealed class Material
         _colors["_Color"] = ColorF.White;
     }
 
-    /// <summary>A copy, so one renderer can change its colour without changing the others.</summary>
-    public Material(Material source)
-    {
-        Shader = source.Shader;
-        Name = source.Name;
-        foreach (var p in source._floats)
-        {
-            _floats[p.Key] = p.Value;
-        }
-
-        foreach (var p in source._colors)
-        {
-            _colors[p.Key] = p.Value;
-        }
-
-        foreach (var p in source._textures)
-        {
-            _textures[p.Key] = p.Value;
-        }
-    }
-
-    public string Name { get; set; } = string.Empty;
-
     public Shader Shader { get; set; }
 
     /// <summary>The "_Color" parameter.</summary>
@@ -59,10 +36,6 @@ public sealed class Material
     public void SetColor(string name, ColorF value) => _colors[name] = value;
 
     public ColorF GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : ColorF.Clear;
-
-    public void SetTexture(string name, Texture2D? value) => _textures[name] = value;
-
-    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
 
     public bool HasProperty(string name) =>
         _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);

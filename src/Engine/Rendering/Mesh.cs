@@ -7,7 +7,6 @@ public enum MeshKind
     Custom,
     Quad,
     Sphere,
-    Cube,
 }
 
 /// <summary>Triangles for back ends: triangles are clockwise seen from the side they face.</summary>
@@ -40,9 +39,6 @@ public sealed class Mesh
 
     /// <summary>A sphere of diameter 1.</summary>
     public static Mesh Sphere { get; } = MakeSphere(24, 16);
-
-    /// <summary>A cube of side 1.</summary>
-    public static Mesh Cube { get; } = MakeCube();
 
     private static Mesh MakeQuad() => new(
         "Quad",
@@ -85,29 +81,5 @@ public sealed class Mesh
         }
 
         return new Mesh("Sphere", [.. vertices], [.. uv], [.. triangles], [.. normals], MeshKind.Sphere);
-    }
-
-    private static Mesh MakeCube()
-    {
-        var vertices = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var normals = new List<Vector3>();
-        var triangles = new List<int>();
-        Vector3[] faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in faces)
-        {
-            // Two axes in the face plane, chosen so the quad's winding matches the quad mesh's.
-            var up = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
-            var right = Vector3.Cross(up, n);
-            var start = vertices.Count;
-            var centre = n * 0.5f;
-            vertices.AddRange([centre - (right * 0.5f) - (up * 0.5f), centre + (right * 0.5f) - (up * 0.5f),
-                centre - (right * 0.5f) + (up * 0.5f), centre + (right * 0.5f) + (up * 0.5f)]);
-            uv.AddRange([new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)]);
-            normals.AddRange([n, n, n, n]);
-            triangles.AddRange([start, start + 2, start + 1, start + 2, start + 3, start + 1]);
-        }
-
-        return new Mesh("Cube", [.. vertices], [.. uv], [.. triangles], [.. normals], MeshKind.Cube);
     }
 }

@@ -14,8 +14,6 @@ public sealed class MeshRenderer : Component
         set => _material = value;
     }
 
-    public bool HasMaterial => _material is not null;
-
     /// <summary>Within the same camera, higher orders draw later (on top among transparent objects).</summary>
     public int SortingOrder { get; set; }
 

@@ -17,16 +17,10 @@ public sealed class SceneCamera : Component
 
     public ColorF Background { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
-    /// <summary>Clears to <see cref="Background"/> before drawing; false keeps what an earlier camera drew.</summary>
-    public bool ClearBackground { get; set; } = true;
-
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view height in world units when orthographic.</summary>
     public float OrthographicSize { get; set; } = 5f;
-
-    /// <summary>Cameras draw in ascending depth.</summary>
-    public int Depth { get; set; }
 
     /// <summary>Overrides the screen size; 0 follows the device's screen.</summary>
     public int PixelWidthOverride { get; set; }
@@ -52,10 +46,6 @@ public sealed class SceneCamera : Component
 
     public Vector3 ViewportToScreenPoint(Vector3 v) => new(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
 
-    public Vector3 ScreenToViewportPoint(Vector3 s) => new(s.X / PixelWidth, s.Y / PixelHeight, s.Z);
-
-    public Vector3 ScreenToWorldPoint(Vector3 s) => ViewportToWorldPoint(ScreenToViewportPoint(s));
-
     /// <summary>z of the result is the distance ahead on the camera axis (negative behind the camera).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
@@ -74,10 +64,6 @@ public sealed class SceneCamera : Component
     public Vector3 WorldToCamera(Vector3 world) => Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
     public Vector3 CameraToWorld(Vector3 local) => Transform.Position + Vector3.Transform(local, Transform.Rotation);
-
-    /// <summary>World to camera space (camera at the origin looking along +z, y up), for back ends.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
 
     /// <summary>Image effects on this camera's object, in component order, applied after the scene is drawn.</summary>
     public void GetPostEffects(List<IPostEffect> into)

@@ -17,16 +17,15 @@ public sealed class Shader
             "TextMesh/Default",
         })
         {
-            Registry[name] = new Shader(name, null);
+            Registry[name] = new Shader(name, null, null);
         }
-
-        Register(Drawing.UiDrawer.BlurShader, Drawing.UiDrawer.BlurSource);
     }
 
-    private Shader(string name, string? fragmentSource)
+    private Shader(string name, string? fragmentSource, BackdropBlur? backdrop)
     {
         Name = name;
         FragmentSource = fragmentSource;
+        Backdrop = backdrop;
     }
 
     public string Name { get; }
@@ -36,6 +35,9 @@ public sealed class Shader
     /// vertex stage; null for the styles the back ends draw themselves.
     /// </summary>
     public string? FragmentSource { get; }
+
+    /// <summary>Set for a shader that draws an interface image from the blurred screen behind it; null for the others.</summary>
+    public BackdropBlur? Backdrop { get; }
 
     /// <summary>What every fragment program starts with: the inputs the window's default vertex stage gives.</summary>
     public const string FragmentHeader = """
@@ -64,9 +66,12 @@ public sealed class Shader
 
     public static bool Exists(string name) => Registry.ContainsKey(name);
 
-    /// <summary>Adds a name, with the fragment program of an effect that brings its own drawing; a name already there keeps its first program.</summary>
-    public static Shader Register(string name, string? fragmentSource = null) =>
-        Registry.GetOrAdd(name, static (n, source) => new Shader(n, source), fragmentSource);
+    /// <summary>
+    /// Adds a name, with the fragment program of an effect that brings its own drawing (and, for a frosted panel, what
+    /// its material's parameters mean); a name already there keeps its first program.
+    /// </summary>
+    public static Shader Register(string name, string? fragmentSource = null, BackdropBlur? backdrop = null) =>
+        Registry.GetOrAdd(name, static (n, args) => new Shader(n, args.fragmentSource, args.backdrop), (fragmentSource, backdrop));
 
     public override string ToString() => Name;
 }

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 public sealed class Texture2D
 {
     private static int s_nextId;
-    private Rgba32[] _pixels;
+    private readonly Rgba32[] _pixels;
 
     public Texture2D(int width, int height, bool mipChain = false)
     {
@@ -28,16 +28,16 @@ public sealed class Texture2D
 
     public string Name { get; set; } = string.Empty;
 
-    public int Width { get; private set; }
+    public int Width { get; }
 
-    public int Height { get; private set; }
+    public int Height { get; }
 
     public bool MipChain { get; }
 
     /// <summary>Smooth filtering when scaled; false gives hard pixels (icons drawn at their size).</summary>
     public bool Bilinear { get; set; } = true;
 
-    /// <summary>Rises on every <see cref="Apply"/> and size change.</summary>
+    /// <summary>Rises on every <see cref="Apply"/>.</summary>
     public int Version { get; private set; }
 
     public Span<Rgba32> Pixels => _pixels;
@@ -56,32 +56,6 @@ public sealed class Texture2D
 
     public Rgba32 GetPixel(int x, int y) => _pixels[(y * Width) + x];
 
-    public void SetPixel(int x, int y, Rgba32 color) => _pixels[(y * Width) + x] = color;
-
-    public void Fill(Rgba32 color) => _pixels.AsSpan().Fill(color);
-
     /// <summary>Marks the pixels changed; the back end uploads them before drawing.</summary>
     public void Apply() => Version++;
-
-    /// <summary>Changes the size; the pixels become transparent black.</summary>
-    public void Reinitialize(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} × {height}.");
-        }
-
-        if (width * height != _pixels.Length)
-        {
-            _pixels = new Rgba32[width * height];
-        }
-        else
-        {
-            Array.Clear(_pixels);
-        }
-
-        Width = width;
-        Height = height;
-        Version++;
-    }
 }

@@ -64,8 +64,6 @@ public abstract class Component
         }
     }
 
-    public void StopAllRoutines() => _object?.Scene.StopRoutinesOf(this);
-
     internal void Attach(SceneObject owner)
     {
         if (_object is not null)

@@ -79,11 +79,6 @@ public sealed class Routine
             return true;
         }
 
-        if (wait.Routine is not null)
-        {
-            return !wait.Routine.IsRunning;
-        }
-
         if (wait.Until is not null)
         {
             try

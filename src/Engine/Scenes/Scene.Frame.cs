@@ -28,11 +28,6 @@ public sealed partial class Scene
         }
     }
 
-    public IReadOnlyList<Rendering.SceneCamera> Cameras => _cameras;
-
-    /// <summary>True while <see cref="Step"/> runs; false between frames.</summary>
-    public bool InFrame => _inFrame;
-
     /// <summary>Runs one frame: creation and start steps, fixed steps, Update, routines, LateUpdate, destruction.</summary>
     public void Step()
     {
@@ -236,17 +231,6 @@ public sealed partial class Scene
 
         AfterCall();
         return routine;
-    }
-
-    internal void StopRoutinesOf(Component owner)
-    {
-        for (var i = 0; i < _routines.Count; i++)
-        {
-            if (ReferenceEquals(_routines[i].Owner, owner))
-            {
-                _routines[i].Stop();
-            }
-        }
     }
 
     private void StopRoutinesOfInactive()

@@ -118,26 +118,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
-    public List<T> GetComponents<T>() where T : class
-    {
-        var list = new List<T>();
-        for (var i = 0; i < ComponentList.Count; i++)
-        {
-            if (ComponentList[i] is T match && !ComponentList[i].Destroyed)
-            {
-                list.Add(match);
-            }
-        }
-
-        return list;
-    }
-
     /// <summary>This object's component or the first one found depth-first below it.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

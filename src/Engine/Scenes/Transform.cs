@@ -18,10 +18,6 @@ public sealed class Transform
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
-    public int ChildCount => SceneObject.ChildCount;
-
-    public Transform GetChild(int index) => SceneObject.GetChild(index).Transform;
-
     /// <summary>On a 2D interface object this is the layout position relative to the parent rectangle's pivot.</summary>
     public Vector3 LocalPosition
     {
@@ -108,24 +104,11 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorld => Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
 
-    public Matrix4x4 WorldToLocal => Invert(LocalToWorld);
-
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
     public void LookAt(Vector3 target, Vector3 up) => Rotation = EulerMath.LookRotation(target - Position, up);
-
-    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
-
-    /// <summary>Turns by Euler degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * EulerMath.ToQuaternion(eulerDegrees);
-
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>Moves under a new parent (null: to the scene root), appended as its last child.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true) =>

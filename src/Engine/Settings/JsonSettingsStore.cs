@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine.Files;
+using Os;
 
 namespace Engine.Settings;
 
 /// <summary>
 /// Key to integer settings in a small JSON object file. Saves replace the file whole (<see cref="AtomicFile"/>), so
 /// a crash mid-save never leaves a half-written file and instances sharing the file never tear it; a symbolic link
-/// keeps pointing at it. A damaged file is moved aside, never deleted.
+/// keeps pointing at it. A damaged file is moved aside, never deleted. A device in its place (/dev/null) means "keep
+/// nothing": nothing is read or written and the values last for the run. Given the keys an application keeps, the
+/// others found in the file are dropped at the next save, so the file stays a few bytes whatever it held.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
@@ -19,13 +21,19 @@ public sealed class JsonSettingsStore : ISettingsStore
     private bool _leaveFileAlone;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
+    private readonly HashSet<string>? _keys;
 
-    public JsonSettingsStore(string path, ILog log)
+    /// <param name="keys">the keys the application keeps; null keeps every key the file holds</param>
+    public JsonSettingsStore(string path, ILog log, IReadOnlyCollection<string>? keys = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
+        _keys = keys is null ? null : new HashSet<string>(keys, StringComparer.Ordinal);
         Load();
     }
+
+    /// <summary>The line that says a device stands for the settings file, so none is kept.</summary>
+    public const string KeptNowhere = "Settings are kept nowhere: ";
 
     public string Path { get; }
 
@@ -78,14 +86,26 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     private void Load()
     {
+        switch (PathKinds.Of(Path))
+        {
+            case PathKind.Missing:
+                return;
+            case PathKind.Device:
+                _leaveFileAlone = true;
+                _log.Info(KeptNowhere + "{0} is a device, so nothing is read or written and the settings last for this run only.", Path);
+                return;
+            case PathKind.Regular:
+                break;
+            case var kind:
+                _leaveFileAlone = true;
+                _log.Warning("The settings file {0} is {1}, not a regular file; it is left as it is and the settings last for this run only.",
+                    Path, PathKinds.Describe(kind));
+                return;
+        }
+
         byte[]? bytes;
         try
         {
-            if (!File.Exists(Path))
-            {
-                return;
-            }
-
             bytes = BoundedFile.Read(Path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -106,6 +126,18 @@ public sealed class JsonSettingsStore : ISettingsStore
         {
             _values.Clear();
             SetAside();
+            return;
+        }
+
+        var unknown = _keys is null ? 0 : _values.Keys.Count(k => !_keys.Contains(k));
+        if (unknown > 0)
+        {
+            foreach (var key in _values.Keys.Where(k => !_keys!.Contains(k)).ToList())
+            {
+                _values.Remove(key);
+            }
+
+            _log.Info("The settings file {0} holds {1} keys this app does not keep; they are dropped at the next save.", Path, unknown);
         }
     }
 

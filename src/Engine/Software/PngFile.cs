@@ -1,4 +1,4 @@
-using Engine.Files;
+using Os;
 using StbImageWriteSharp;
 
 namespace Engine.Software;

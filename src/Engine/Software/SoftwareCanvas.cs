@@ -183,31 +183,6 @@ public sealed class SoftwareCanvas
         }
     }
 
-    /// <summary>A line of real width with a colour that runs from start to end.</summary>
-    public void DrawLine(Vector2 a, Vector2 b, float width, ColorF startColor, ColorF endColor)
-    {
-        var along = b - a;
-        if (along.LengthSquared() < 1e-6f)
-        {
-            return;
-        }
-
-        var normal = Vector2.Normalize(new Vector2(-along.Y, along.X)) * Math.Max(1f, width);
-        if (startColor == endColor)
-        {
-            FillQuad(a - (normal / 2), along, normal, startColor, null);
-            return;
-        }
-
-        // Coloured in a few bands so a gradient line needs no per-pixel colour callback.
-        const int Bands = 8;
-        for (var i = 0; i < Bands; i++)
-        {
-            var colour = ColorF.Lerp(startColor, endColor, (i + 0.5f) / Bands);
-            FillQuad(a + (along * i / Bands) - (normal / 2), along / Bands, normal, colour, null);
-        }
-    }
-
     /// <summary>Draws one glyph with its line top at <paramref name="top"/> (y up) and its pen at <paramref name="x"/>.</summary>
     internal void DrawGlyph(BitmapFont font, char c, float x, float top, float size, ColorF color)
     {

@@ -50,7 +50,7 @@ internal sealed class SoftwarePainter : IPainter, IFontMetrics
         Canvas.DrawGlyph(font, c, topLeft.X, topLeft.Y + overhang, size, color);
     }
 
-    public void Blur(RectF screenRect, float radius, ColorF tint)
+    public void Blur(RectF screenRect, Shader shader, float radius, ColorF tint)
     {
         Canvas.BoxBlur(screenRect, (int)MathF.Round(Math.Clamp(radius, 0f, 32f)));
         Canvas.FillRect(screenRect.XMin, screenRect.YMin, screenRect.XMax, screenRect.YMax, tint);

@@ -19,11 +19,7 @@ public sealed class AnimationPlayer : Component
     /// <summary>Progress of the current state, 0..1 (the fraction of the current loop when looping).</summary>
     public float NormalizedTime { get; private set; }
 
-    public IReadOnlyCollection<string> StateNames => _states.Keys;
-
     public void AddState(AnimationState state) => _states[state.Name] = state;
-
-    public bool HasState(string name) => _states.ContainsKey(name);
 
     /// <summary>Starts the state from its beginning; an unknown name logs a warning and changes nothing.</summary>
     public void Play(string stateName)

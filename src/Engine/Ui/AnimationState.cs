@@ -24,16 +24,6 @@ public sealed class AnimationState
 
     public Action<SceneObject, float> Apply { get; }
 
-    public static AnimationState SlideAnchoredPosition(string name, Vector2 from, Vector2 to, float duration,
-        string? path = null, Func<float, float>? easing = null, bool loop = false) =>
-        new(name, duration, (root, t) =>
-        {
-            if (Target(root, path)?.Rect is { } rect)
-            {
-                rect.AnchoredPosition = Vector2.Lerp(from, to, easing?.Invoke(t) ?? t);
-            }
-        }, loop);
-
     /// <summary>Piecewise-linear anchored positions; times in seconds, the last key's time is the duration.</summary>
     public static AnimationState AnchoredPositionKeys(string name, (float Time, Vector2 Position)[] keys, string? path = null, bool loop = false)
     {
@@ -61,42 +51,6 @@ public sealed class AnimationState
                 SetAlpha(target, from + ((to - from) * t));
             }
         }, loop);
-
-    /// <summary>Shows sprite frames one after another on the image at the target.</summary>
-    public static AnimationState SpriteFrames(string name, Sprite[] frames, float framesPerSecond, string? path = null, bool loop = true)
-    {
-        if (frames.Length == 0 || framesPerSecond <= 0)
-        {
-            throw new ArgumentException("Sprite frames need at least one frame and a positive rate.", nameof(frames));
-        }
-
-        return new AnimationState(name, frames.Length / framesPerSecond, (root, t) =>
-        {
-            if (Target(root, path)?.GetComponent<UiImage>() is { } image)
-            {
-                image.Sprite = frames[Math.Min(frames.Length - 1, (int)(t * frames.Length))];
-            }
-        }, loop);
-    }
-
-    /// <summary>Runs several tracks together; the longest sets the duration, shorter ones hold their end.</summary>
-    public static AnimationState Combine(string name, bool loop, params AnimationState[] parts)
-    {
-        var duration = 0f;
-        foreach (var part in parts)
-        {
-            duration = Math.Max(duration, part.Duration);
-        }
-
-        return new AnimationState(name, duration, (root, t) =>
-        {
-            foreach (var part in parts)
-            {
-                var local = part.Duration <= 0f ? 1f : Math.Min(1f, t * duration / part.Duration);
-                part.Apply(root, local);
-            }
-        }, loop);
-    }
 
     private static SceneObject? Target(SceneObject root, string? path) => path is null ? root : root.FindChild(path);
 

@@ -166,22 +166,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
-    {
-        var parentSize = ParentSize();
-        var delta = SizeDelta;
-        if (axis == RectAxis.Horizontal)
-        {
-            delta.X = size - (parentSize.X * (AnchorMax.X - AnchorMin.X));
-        }
-        else
-        {
-            delta.Y = size - (parentSize.Y * (AnchorMax.Y - AnchorMin.Y));
-        }
-
-        SizeDelta = delta;
-    }
-
     /// <summary>Fills the parent rectangle, optionally inset by a margin on every side.</summary>
     public void Stretch(float margin = 0f)
     {
@@ -214,16 +198,6 @@ public sealed class RectTransform : Component
     }
 
     private bool IsRootCanvas => SceneObject.GetComponent<Canvas>() is not null && ParentRect is null;
-
-    private Vector2 ParentSize()
-    {
-        if (ParentRect is { } parent)
-        {
-            return parent.Rect.Size;
-        }
-
-        return ScreenSize();
-    }
 
     private Vector2 ScreenSize() => new(Math.Max(1, Services.Device.ScreenWidth), Math.Max(1, Services.Device.ScreenHeight));
 

@@ -16,26 +16,11 @@ public sealed class UiEvent
         _owner = owner;
     }
 
-    public int ListenerCount => _listeners.Length;
-
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners = [.. _listeners, listener];
     }
-
-    public void RemoveListener(Action listener)
-    {
-        var index = Array.IndexOf(_listeners, listener);
-        if (index >= 0)
-        {
-            var copy = new List<Action>(_listeners);
-            copy.RemoveAt(index);
-            _listeners = [.. copy];
-        }
-    }
-
-    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke()
     {
@@ -67,26 +52,11 @@ public sealed class UiEvent<T>
         _owner = owner;
     }
 
-    public int ListenerCount => _listeners.Length;
-
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners = [.. _listeners, listener];
     }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        var index = Array.IndexOf(_listeners, listener);
-        if (index >= 0)
-        {
-            var copy = new List<Action<T>>(_listeners);
-            copy.RemoveAt(index);
-            _listeners = [.. copy];
-        }
-    }
-
-    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke(T value)
     {

@@ -21,9 +21,6 @@ public sealed class UiSystem
 
     public Scene Scene { get; }
 
-    /// <summary>The control under the pointer after the last frame's routing.</summary>
-    public ISelectable? Hovered => _hover;
-
     internal void Register(Canvas canvas) => _canvases.Add(canvas);
 
     internal void RemoveDestroyed() => _canvases.RemoveAll(static c => c.Destroyed);

@@ -116,7 +116,7 @@ public sealed class AppCliTests : IDisposable
         Assert.Null(AppCli.Parse([option, Path.Combine(blocker, "x.png")], out var underFile));
         Assert.Equal($"{option}: '{blocker}' is a file, not a folder", underFile);
         Assert.Null(AppCli.Parse([option, _dir], out var folder));
-        Assert.Equal($"{option}: '{_dir}' is a folder, not a file", folder);
+        Assert.Equal($"{option}: '{_dir}' is a folder, not a regular file", folder);
     }
 
     [Fact]

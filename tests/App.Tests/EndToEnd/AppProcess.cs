@@ -18,8 +18,9 @@ internal sealed partial class AppProcess : IDisposable
     /// <param name="waitFor">a console line whose arrival <see cref="WaitForLine"/> waits for</param>
     /// <param name="redirect">shell redirections of the app's streams, such as "> /dev/full"</param>
     /// <param name="environment">variables to set (or, with a null value, to remove) on top of the folders above</param>
+    /// <param name="hostArgs">arguments for the dotnet host, before the app (exec --runtimeconfig FILE)</param>
     public AppProcess(string home, string workingFolder, IEnumerable<string> args, string? waitFor = null, string? redirect = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? hostArgs = null)
     {
         _waitFor = waitFor;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
@@ -38,6 +39,11 @@ internal sealed partial class AppProcess : IDisposable
             {
                 start.ArgumentList.Add(a);
             }
+        }
+
+        foreach (var a in hostArgs ?? [])
+        {
+            start.ArgumentList.Add(a);
         }
 
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tavitrack-demo.dll"));
@@ -94,6 +100,8 @@ internal sealed partial class AppProcess : IDisposable
             }
         }
     }
+
+    public int Id => _process.Id;
 
     /// <summary>Everything the app wrote to standard error; waits for the app to end.</summary>
     public string Errors => _errors.Result;

@@ -34,7 +34,6 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--log", "/dev/full", null, "WARN  The log file /dev/full cannot be written (No space left on device")]
     [InlineData(null, null, "> /dev/full", "WARN  The standard output cannot be written (No space left on device); information lines go to the log file only.")]
     [InlineData(null, null, ">&-", "WARN  The standard output cannot be written (Bad file descriptor); information lines go to the log file only.")]
     [InlineData(null, null, "> /dev/full 2>&1", null)]

@@ -145,6 +145,52 @@ public sealed class FirstStartTests : IDisposable
     }
 
     [Fact]
+    public void A_device_named_as_the_settings_file_keeps_nothing_and_says_so_and_the_device_stays_a_device()
+    {
+        if (!PathKindFixture.Supported)
+        {
+            return;
+        }
+
+        // The first save of an approval used to rename a regular file over whatever the path named.
+        using var paths = new PathKindFixture();
+        var device = paths.Make(PathKindFixture.Device);
+        using (var app = new HeadlessApp(device))
+        {
+            app.Frames(2);
+            app.Click("ApproveButton");
+            app.Frames(2);
+
+            Assert.True(app.IsShown("HowToInstructionCanvas"));
+            Assert.Equal(1, app.Settings.GetInt("Policy"));
+            Assert.Contains(new LogLine(LogLevel.Info,
+                $"Settings are kept nowhere: {device} is a device, so nothing is read or written and the settings last for this run only."), app.Log.Lines);
+            Assert.DoesNotContain(app.Log.Lines, l => l.Level != LogLevel.Info && l.Text.Contains("settings", StringComparison.OrdinalIgnoreCase));
+        }
+
+        Assert.Equal(PathKindFixture.Device, PathKindFixture.Now(device));
+        Assert.Empty(Directory.GetFiles(paths.Root, "*.tmp"));
+        using var again = new HeadlessApp(device);
+        again.Frames(2);
+        Assert.True(again.IsShown("PrivacyPolicyCanvas"));
+    }
+
+    [Fact]
+    public void Paths_named_in_the_window_show_their_control_characters_escaped()
+    {
+        // A timeline whose name would clear the terminal, and a log path that would start a line of its own.
+        var timeline = Path.Combine(_folder, "t\u001b[2J.timeline");
+        File.WriteAllText(timeline, "0 pose x=0.5\n");
+        var log = Path.Combine(_folder, "run\n.log");
+        using var app = new HeadlessApp(SettingsPath, configure: c => c with { TimelinePath = timeline, LogPath = log });
+        app.Frames(2);
+
+        Assert.Contains("playing the timeline " + Path.Combine(_folder, @"t\x1B[2J.timeline"), app.Notice, StringComparison.Ordinal);
+        Assert.Contains(@"run\n.log", Text(app, "PolicyText"), StringComparison.Ordinal);
+        Assert.DoesNotContain(app.Notice + Text(app, "PolicyText"), c => c == '\u001b');
+    }
+
+    [Fact]
     public void The_engine_notice_waits_for_the_consent_and_the_first_card_then_shows_for_its_time()
     {
         using var app = new HeadlessApp(SettingsPath);

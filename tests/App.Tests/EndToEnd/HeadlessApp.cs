@@ -22,7 +22,7 @@ internal sealed class HeadlessApp : IDisposable
         FetcherFactory? fetcher = null)
     {
         Clock = new ManualClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-        Settings = new JsonSettingsStore(settingsPath, Log);
+        Settings = new JsonSettingsStore(settingsPath, Log, AppRoot.SettingsKeys);
         Device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
         _cameras = new DesktopCameraService(Log, Clock, new DesktopCameraOptions { ListWebcams = false });
         var services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings, device: Device, cameras: _cameras);

@@ -148,7 +148,7 @@ public sealed class TrackingSetupTests
             if (File.Exists("/dev/zero"))
             {
                 Assert.Null(SimulationScene.LoadTimeline("/dev/zero", log));
-                Assert.Equal("Timeline /dev/zero refused, it is larger than 16 MB; playing the built-in demo", log.Lines[4].Text);
+                Assert.Equal("Timeline /dev/zero refused, it is a device, not a regular file; playing the built-in demo", log.Lines[4].Text);
             }
         }
         finally

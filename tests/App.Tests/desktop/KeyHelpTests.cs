@@ -11,7 +11,7 @@ public sealed class KeyHelpTests
     [InlineData(true, 372, 648)]
     public void F1_shows_the_apps_keys_in_every_mode_and_the_hands_keys_with_the_simulated_hand_inside_the_panel_and_not_over_the_menu(bool simulated, int width, int height)
     {
-        var input = new FakeInput();
+        var input = new ScriptedInput();
         var device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
         var scene = new Scene(EngineServices.CreateFakes().With(input: input, device: device));
         var (help, _) = KeysCanvas.Build(scene, simulated, cameraInput: null);

@@ -11,7 +11,7 @@ public sealed class ViewKeysTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("view-keys-").FullName;
     private readonly HeadlessApp _app;
-    private readonly FakeInput _input;
+    private readonly ScriptedInput _input;
     private readonly ViewKeys _view;
     private int _processed;
 
@@ -20,7 +20,7 @@ public sealed class ViewKeysTests : IDisposable
         var settings = Path.Combine(_folder, "settings.json");
         File.WriteAllText(settings, "{\"Policy\": 1, \"Instructions\": 1}");
         _app = new HeadlessApp(settings);
-        _input = (FakeInput)_app.Scene.Services.Input;
+        _input = (ScriptedInput)_app.Scene.Services.Input;
         _view = _app.Scene.FindComponent<ViewKeys>()!;
         _view.screenshotFolder = Path.Combine(_folder, "Pictures");
         _view.home = _folder;

@@ -11,7 +11,7 @@ public sealed class TermsAndPrivacyTests : IDisposable
 {
     private const string Page = "https://maker.example/terms-and-conditions/";
 
-    private readonly FakeInput _input = new();
+    private readonly ScriptedInput _input = new();
     private readonly FakeDeviceServices _device = new();
     private readonly Scene _scene;
     private readonly PrivacyPolicyDisclaimair _consent;

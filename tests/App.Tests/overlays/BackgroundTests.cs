@@ -222,7 +222,7 @@ public sealed class BackgroundTests
         var s = new OverlayScene(1280, 960, 3);
         var background = BackgroundLayer.Build(s.Scene);
         s.Started();
-        var input = (FakeInput)s.Services.Input;
+        var input = (ScriptedInput)s.Services.Input;
 
         input.SetKey(Key.D1, true);
         input.Poll();

@@ -9,7 +9,7 @@ public sealed class SimulatedHandDriverTests
 {
     private readonly ManualClock _clock = new();
     private readonly MemoryLog _log = new();
-    private readonly FakeInput _input = new();
+    private readonly ScriptedInput _input = new();
     private readonly Scene _scene;
     private readonly SimulatedHand _hand = new();
     private readonly SimulatedHandDriver _driver;

@@ -112,7 +112,8 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
 
         Loop(video, passes: 40);
 
-        Assert.InRange(OpenFiles() - before, -2, 2);
+        // A leak is a pipe or more per pass; other tests running at once open and close a few of their own.
+        Assert.InRange(OpenFiles() - before, -10, 10);
     }
 
     [FfmpegFact]
@@ -151,7 +152,20 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         }
     }
 
-    private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
+    private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Count(IsPipe);
+
+    private static bool IsPipe(string fd)
+    {
+        try
+        {
+            return new FileInfo(fd).LinkTarget?.StartsWith("pipe:", StringComparison.Ordinal) == true;
+        }
+        catch (IOException)
+        {
+            // Closed while listed.
+            return false;
+        }
+    }
 
     [FfmpegTheory]
     [InlineData("missing", "does not exist")]

@@ -72,7 +72,7 @@ public class FailingLogOutputTests
     }
 
     [Fact]
-    public void A_log_file_on_dev_full_is_reported_once_and_the_run_goes_on()
+    public void A_device_named_as_the_log_file_is_refused_once_never_opened_and_the_run_goes_on()
     {
         if (!File.Exists("/dev/full"))
         {
@@ -85,8 +85,39 @@ public class FailingLogOutputTests
         log.Info("one");
         log.Warning("two");
 
-        Assert.Single(console.Lines);
-        Assert.StartsWith("The log file /dev/full cannot be written (", console.Lines[0].Text, StringComparison.Ordinal);
+        Assert.False(log.IsOpen);
+        Assert.Equal("Could not open the log file /dev/full: /dev/full is a device, not a regular file", Assert.Single(console.Lines).Text);
+    }
+
+    [Fact]
+    public void Control_characters_from_outside_text_reach_no_log_output_raw()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "filelog-" + Guid.NewGuid().ToString("N") + ".log");
+        var stdout = new ConsoleWriter(fails: false);
+        var memory = new MemoryLog();
+        try
+        {
+            using (var file = new FileLog(path, new ManualClock(Noon)))
+            {
+                var log = new CompositeLog(new ConsoleLog(stdout, stdout), file, memory);
+                log.Warning("Timeline {0} refused, {1}", "t\u001b]0;owned\u0007", "line 1: found 'x=\u001b[2J'\r\nINFO  forged");
+                log.Info("C1 \u009b31m and tab\tand DEL\u007f");
+            }
+
+            string[] expected =
+            [
+                @"Timeline t\x1B]0;owned\x07 refused, line 1: found 'x=\x1B[2J'\r\nINFO  forged",
+                @"C1 \x9B31m and tab\tand DEL\x7F",
+            ];
+            Assert.Equal(expected, memory.Lines.Select(l => l.Text));
+            // After the stamp and the level: "2024-05-06 12:00:00.000 WARN  ".
+            Assert.Equal(expected, File.ReadAllLines(path).Select(l => l[30..]));
+            Assert.Equal($"WARN  {expected[0]}|INFO  {expected[1]}|", stdout.Text);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Theory]

@@ -166,28 +166,14 @@ public sealed class JsonSettingsStoreTests : IDisposable
         Assert.Equal(1, new JsonSettingsStore(real, _log).GetInt("Policy"));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_file_larger_than_any_settings_file_is_not_read_and_left_as_it_is(bool device)
+    [Fact]
+    public void A_file_larger_than_any_settings_file_is_not_read_and_left_as_it_is()
     {
         var path = PathIn;
-        if (device)
-        {
-            if (!File.Exists("/dev/zero"))
-            {
-                return;
-            }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"Policy\": 1," + new string(' ', JsonSettingsStore.MaxBytes) + "}");
 
-            path = "/dev/zero";
-        }
-        else
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, "{\"Policy\": 1," + new string(' ', JsonSettingsStore.MaxBytes) + "}");
-        }
-
-        var before = device ? 0 : new FileInfo(path).Length;
+        var before = new FileInfo(path).Length;
         var store = new JsonSettingsStore(path, _log);
         store.SetInt("Policy", 1);
 
@@ -196,18 +182,63 @@ public sealed class JsonSettingsStoreTests : IDisposable
         Assert.Equal(
             $"The settings file {path} is larger than 1 MB, so it is not a settings file; it is left as it is and the settings last for this run only.",
             Assert.Single(_log.Lines).Text);
-        if (!device)
+        Assert.Equal(before, new FileInfo(path).Length);
+    }
+
+    [Theory]
+    [InlineData(PathKindFixture.Device, "")]
+    [InlineData(PathKindFixture.LinkPrefix + PathKindFixture.Device, "")]
+    [InlineData(PathKindFixture.Fifo, "a FIFO")]
+    [InlineData(PathKindFixture.Socket, "a socket")]
+    [InlineData(PathKindFixture.LinkPrefix + PathKindFixture.Fifo, "a FIFO")]
+    public void A_device_keeps_nothing_and_anything_else_but_a_file_is_left_alone(string kind, string refusedAs)
+    {
+        if (!PathKindFixture.Supported)
         {
-            Assert.Equal(before, new FileInfo(path).Length);
+            return;
         }
+
+        using var paths = new PathKindFixture();
+        var path = paths.Make(kind);
+        var before = PathKindFixture.Now(path);
+        var store = new JsonSettingsStore(path, _log);
+        store.SetInt("Policy", 1);
+
+        Assert.False(store.Save());
+        Assert.Equal(1, store.GetInt("Policy"));
+        Assert.Equal(before, PathKindFixture.Now(path));
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(refusedAs.Length == 0
+            ? new LogLine(LogLevel.Info, $"Settings are kept nowhere: {path} is a device, so nothing is read or written and the settings last for this run only.")
+            : new LogLine(LogLevel.Warning, $"The settings file {path} is {refusedAs}, not a regular file; it is left as it is and the settings last for this run only."),
+            line);
+    }
+
+    [Fact]
+    public void Keys_the_app_does_not_keep_are_dropped_so_a_rewrite_stays_far_under_the_read_limit()
+    {
+        // Nearly the limit of compact JSON; the old indented rewrite of it came out larger than the limit.
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        var keys = string.Join(",", Enumerable.Range(0, 60_000).Select(i => $"\"k{i}\":{i}"));
+        File.WriteAllText(PathIn, "{\"Instructions\":1," + keys + "}");
+        Assert.True(new FileInfo(PathIn).Length < JsonSettingsStore.MaxBytes);
+
+        var store = new JsonSettingsStore(PathIn, _log, ["Policy", "Instructions"]);
+        store.SetInt("Policy", 1);
+
+        Assert.True(store.Save());
+        Assert.True(new FileInfo(PathIn).Length < 100, File.ReadAllText(PathIn));
+        var reopened = new JsonSettingsStore(PathIn, _log, ["Policy", "Instructions"]);
+        Assert.Equal((1, 1, false), (reopened.GetInt("Policy"), reopened.GetInt("Instructions"), reopened.HasKey("k0")));
+        Assert.Equal($"The settings file {PathIn} holds 60000 keys this app does not keep; they are dropped at the next save.", _log.Lines[0].Text);
     }
 
     [Fact]
     public void An_unwritable_location_logs_one_warning_for_all_saves_and_keeps_the_values()
     {
-        // A directory standing where the file should go cannot be replaced by a file, whoever runs the test.
-        Directory.CreateDirectory(PathIn);
-        var store = new JsonSettingsStore(Path.Combine(PathIn), _log);
+        // A file standing where the folder should go cannot hold the settings, whoever runs the test.
+        File.WriteAllText(Path.GetDirectoryName(PathIn)!, "not a folder");
+        var store = new JsonSettingsStore(PathIn, _log);
         store.SetInt("Policy", 1);
 
         var saved = store.Save();

@@ -171,6 +171,27 @@ public sealed class SoftwareRendererTests
         Assert.True(darkMaxY < glyphMaxY, "the shadow's top is below the glyph's top");
     }
 
+    [Fact]
+    public void APanelWhoseShaderIsABackdropBlursWhatIsBehindByTheParametersItsShaderNames()
+    {
+        // Red left of x = 40, blue right of it; a panel over the seam.
+        BottomLeftImage(Vector2.Zero, new Vector2(40, H), ColorF.Red);
+        BottomLeftImage(new Vector2(40, 0), new Vector2(40, H), ColorF.Blue);
+        var panel = BottomLeftImage(new Vector2(20, 10), new Vector2(40, 40), ColorF.White);
+        var frosted = new Material(Shader.Register("Test/Frosted", null, new BackdropBlur("_Radius", "_Tint")));
+        frosted.SetFloat("_Radius", 4f);
+        frosted.SetColor("_Tint", ColorF.Clear);
+        panel.Material = frosted;
+
+        var blurred = Render();
+        Assert.Equal(Red, blurred.At(10, 30));
+        Assert.Equal(Red, blurred.At(30, 30));
+        Assert.True(blurred.At(39, 30) is { R: > 60, B: > 60 } && blurred.At(40, 30) is { R: > 60, B: > 60 }, "the seam is blurred");
+
+        panel.Material = new Material(Shader.Find("UI/Default"));
+        Assert.Equal(new Rgba32(255, 255, 255), Render().At(39, 30));
+    }
+
     /// <summary>The smallest box holding every pixel that <paramref name="match"/> picks, or null.</summary>
     private static (int MinX, int MinY, int MaxX, int MaxY)? Bounds(SoftwareCanvas canvas, Func<Rgba32, bool> match)
     {

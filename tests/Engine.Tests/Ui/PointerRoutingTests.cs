@@ -54,7 +54,7 @@ public class PointerRoutingTests
     public void Mouse_presses_in_frames_click_on_release_over_the_same_button_and_tint_while_held()
     {
         var (t, canvas) = RectTransformTests.MakeCanvas();
-        var input = (FakeInput)t.Services.Input;
+        var input = (ScriptedInput)t.Services.Input;
         var clicks = 0;
         var button = UiFactory.CreateButton(canvas.SceneObject, "B", "", new(100, 100), () => clicks++);
         t.Frames(1);
@@ -85,7 +85,7 @@ public class PointerRoutingTests
     public void A_click_whose_press_and_release_fall_in_one_frame_still_clicks_and_a_key_tap_still_presses()
     {
         var (t, canvas) = RectTransformTests.MakeCanvas();
-        var input = (FakeInput)t.Services.Input;
+        var input = (ScriptedInput)t.Services.Input;
         var clicks = 0;
         UiFactory.CreateButton(canvas.SceneObject, "B", "", new(100, 100), () => clicks++);
         input.MousePosition = new(400, 300);

@@ -77,19 +77,6 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void SetSizeWithCurrentAnchors_gives_the_size_whatever_the_anchors_span()
-    {
-        var (t, canvas) = MakeCanvas();
-        var block = t.Scene.CreateObject("Block", canvas.SceneObject).AddRect().Anchor(new(0, 1), new(1, 1), new(0.5f, 1));
-
-        block.SetSizeWithCurrentAnchors(RectAxis.Vertical, 250);
-        block.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 350);
-
-        Assert.Equal(new Vector2(-450, 250), block.SizeDelta);
-        Assert.Equal(new Vector2(350, 250), block.Rect.Size);
-    }
-
-    [Fact]
     public void A_turned_rectangle_catches_the_pointer_inside_its_turned_outline_only()
     {
         var (t, canvas) = MakeCanvas();

@@ -32,7 +32,7 @@ public class UiSliderTests
         var slider = UiFactory.CreateSlider(canvas.SceneObject, "Smoothing", new(200, 20), 0f, 2f, 0f);
         var seen = new List<float>();
         slider.OnValueChanged.AddListener(seen.Add);
-        var input = (FakeInput)t.Services.Input;
+        var input = (ScriptedInput)t.Services.Input;
         t.Frames(1);
 
         // The slider spans x 300..500 on screen.

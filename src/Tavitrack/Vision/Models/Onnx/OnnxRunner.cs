@@ -1,4 +1,5 @@
 using Microsoft.ML.OnnxRuntime;
+using Os;
 using Tavitrack.Vision.Models.Tflite;
 
 namespace Tavitrack.Vision.Models.Onnx;
@@ -102,10 +103,11 @@ internal sealed class OnnxRunner : IDisposable
     /// (and the converter's version, and for 8-bit graphs the activation ranges'), so later starts skip the
     /// conversion. Both forms can sit in the cache side by side.
     /// </summary>
-    public static byte[] LoadConverted(string tflitePath, string sha256, ModelPrecision precision = ModelPrecision.Float)
+    /// <param name="warn">told when the converted graph cannot be kept (a full disk): the next start converts again</param>
+    public static byte[] LoadConverted(string tflitePath, string sha256, ModelPrecision precision = ModelPrecision.Float, Action<string>? warn = null)
     {
         var (cached, check) = CachePaths(tflitePath, sha256, precision);
-        return ReadCached(cached, check) ?? ConvertAndCache(tflitePath, sha256, precision, cached, check);
+        return ReadCached(cached, check) ?? ConvertAndCache(tflitePath, sha256, precision, cached, check, warn);
     }
 
     /// <summary>
@@ -113,7 +115,7 @@ internal sealed class OnnxRunner : IDisposable
     /// fails to open (damaged before the checksum was taken) would fail on every start, so it is deleted and the
     /// model converted again, once; a failure after that is the caller's.
     /// </summary>
-    public static T LoadConverted<T>(string tflitePath, string sha256, ModelPrecision precision, Func<byte[], T> open)
+    public static T LoadConverted<T>(string tflitePath, string sha256, ModelPrecision precision, Func<byte[], T> open, Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(open);
         var (cached, check) = CachePaths(tflitePath, sha256, precision);
@@ -130,7 +132,7 @@ internal sealed class OnnxRunner : IDisposable
             }
         }
 
-        return open(ConvertAndCache(tflitePath, sha256, precision, cached, check));
+        return open(ConvertAndCache(tflitePath, sha256, precision, cached, check, warn));
     }
 
     /// <summary>Where the converted graph of a model is cached, and the file with its checksum.</summary>
@@ -148,7 +150,8 @@ internal sealed class OnnxRunner : IDisposable
     // The cached graph is used only if it is exactly what was written (a cut-off write is converted again).
     private static byte[]? ReadCached(string cached, string check)
     {
-        if (!File.Exists(cached) || !File.Exists(check))
+        // Anything but two regular files (a FIFO would be waited on for good) is converted again and replaced.
+        if (PathKinds.Of(cached) != PathKind.Regular || PathKinds.Of(check) != PathKind.Regular)
         {
             return null;
         }
@@ -157,7 +160,7 @@ internal sealed class OnnxRunner : IDisposable
         return Hash(bytes) == File.ReadAllText(check).Trim() ? bytes : null;
     }
 
-    private static byte[] ConvertAndCache(string tflitePath, string sha256, ModelPrecision precision, string cached, string check)
+    private static byte[] ConvertAndCache(string tflitePath, string sha256, ModelPrecision precision, string cached, string check, Action<string>? warn)
     {
         var model = File.ReadAllBytes(tflitePath);
         if (Hash(model) != sha256)
@@ -172,13 +175,14 @@ internal sealed class OnnxRunner : IDisposable
             : TfliteToOnnx.Convert(parsed, name);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
-            ModelStore.WriteAtomically(cached, onnx);
-            ModelStore.WriteAtomically(check, System.Text.Encoding.ASCII.GetBytes(Hash(onnx)));
+            AtomicFile.Write(cached, onnx);
+            AtomicFile.Write(check, System.Text.Encoding.ASCII.GetBytes(Hash(onnx)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A read-only cache only costs the conversion on the next start.
+            // A read-only or full cache only costs the conversion on the next start; the user hears why once.
+            warn?.Invoke($"The converted {Path.GetFileName(tflitePath)} cannot be kept in {Path.GetDirectoryName(cached)} "
+                + $"({(AtomicFile.IsDiskFull(e) ? "the disk is full" : e.Message.TrimEnd('.'))}); it is converted again at the next start");
         }
         return onnx;
     }

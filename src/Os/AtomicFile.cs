@@ -1,9 +1,12 @@
-namespace Engine.Files;
+namespace Os;
 
 /// <summary>
 /// Replaces a file whole: the new content goes to a temporary file of its own in the same folder, is flushed to
 /// disk and then renamed over the old one, so a reader never sees half a file, a crash never leaves one, and
-/// writers running at once never share a temporary file. A symbolic link keeps pointing at the file it names.
+/// writers running at once never share a temporary file. A symbolic link keeps pointing at the file it names. Only a
+/// regular file is ever replaced: a path that names a folder, a device (/dev/null), a FIFO or a socket is refused, as
+/// a rename over it would put a file where the system had something else. Every file the host and the library write
+/// whole goes through here.
 /// </summary>
 public static class AtomicFile
 {
@@ -12,6 +15,7 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(write);
         var target = TargetOf(path);
+        RegularFile.Refuse(target);
         var folder = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(folder))
         {
@@ -42,6 +46,15 @@ public static class AtomicFile
         var copy = bytes.ToArray();
         Write(path, stream => stream.Write(copy));
     }
+
+    /// <summary>True when <paramref name="e"/> says the disk (or the user's quota) is full, so the caller can say so in words.</summary>
+    public static bool IsDiskFull(Exception e) => e is IOException io && (io.HResult & 0xFFFF) switch
+    {
+        // ENOSPC and EDQUOT on Linux (122) and macOS (69); ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL on Windows.
+        28 or 122 or 69 => !OperatingSystem.IsWindows(),
+        39 or 112 => OperatingSystem.IsWindows(),
+        _ => io.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) || io.Message.Contains("disk is full", StringComparison.OrdinalIgnoreCase),
+    };
 
     /// <summary>The file a path really names: the final target when it is a symbolic link, else the path itself, in full.</summary>
     public static string TargetOf(string path)

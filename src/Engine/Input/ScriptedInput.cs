@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>
-/// Scriptable input: tests set what is held down, or tap a button or key (a press and its release before the next
-/// poll, as a quick click or a touchpad tap arrives); presses and releases come out as a real device reports them.
+/// Input set by code, and the input of every run without a window (where nothing sets it, so it stays idle): tests
+/// set what is held down, or tap a button or key (a press and its release before the next poll, as a quick click or
+/// a touchpad tap arrives); presses and releases come out as a real device reports them.
 /// </summary>
-public sealed class FakeInput : IInput
+public sealed class ScriptedInput : IInput
 {
     private const int Buttons = 3;
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;

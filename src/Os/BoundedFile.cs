@@ -1,6 +1,9 @@
-namespace Engine.Files;
+namespace Os;
 
-/// <summary>Reads a file only up to a size, so a device such as /dev/zero, or a file far too large, cannot exhaust memory.</summary>
+/// <summary>
+/// Reads a regular file only up to a size, so a file far too large cannot exhaust memory; a device such as /dev/zero
+/// or a FIFO is refused (<see cref="NotRegularFileException"/>), never read or waited on.
+/// </summary>
 public static class BoundedFile
 {
     public const int Megabyte = 1024 * 1024;
@@ -8,7 +11,7 @@ public static class BoundedFile
     /// <summary>The file's bytes, or null when it holds more than <paramref name="maxBytes"/>; IO errors are thrown.</summary>
     public static byte[]? Read(string path, int maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
+        using var stream = RegularFile.OpenRead(path);
         using var content = new MemoryStream();
         var chunk = new byte[Math.Min(81920, maxBytes + 1)];
         while (content.Length <= maxBytes)

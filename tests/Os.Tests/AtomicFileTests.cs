@@ -1,6 +1,4 @@
-using Engine.Files;
-
-namespace Engine.Tests.Files;
+namespace Os.Tests;
 
 public sealed class AtomicFileTests : IDisposable
 {
@@ -48,9 +46,5 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.Equal(100, BoundedFile.Read(path, 100)!.Length);
         Assert.Null(BoundedFile.Read(path, 99));
-        if (File.Exists("/dev/zero"))
-        {
-            Assert.Null(BoundedFile.Read("/dev/zero", BoundedFile.Megabyte));
-        }
     }
 }

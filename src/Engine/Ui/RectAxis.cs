@@ -1,7 +1,0 @@
-namespace Engine.Ui;
-
-public enum RectAxis
-{
-    Horizontal,
-    Vertical,
-}

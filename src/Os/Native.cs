@@ -1,0 +1,124 @@
+using System.Runtime.InteropServices;
+
+namespace Os;
+
+/// <summary>
+/// Every native call of this project, one table per system. Unix calls go to libc or to the runtime's own portable
+/// shim (libSystem.Native), whose file status has one layout on every Unix the runtime runs on; each caller asks
+/// <see cref="OperatingSystem"/> first, so a Windows build never reaches a Unix entry, nor the other way round.
+/// </summary>
+internal static partial class Native
+{
+    private const string Libc = "libc";
+    private const string RuntimeShim = "libSystem.Native";
+
+    /// <summary>The runtime's file status: the fields read here sit at the same offsets on Linux and macOS.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    internal struct FileStatus
+    {
+        [FieldOffset(4)]
+        public int Mode;
+
+        [FieldOffset(16)]
+        public long Size;
+    }
+
+    [LibraryImport(RuntimeShim, EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int Stat(string path, out FileStatus status);
+
+    [LibraryImport(RuntimeShim, EntryPoint = "SystemNative_FStat", SetLastError = true)]
+    internal static partial int FStat(nint fd, out FileStatus status);
+
+    [LibraryImport(Libc, EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport(Libc, EntryPoint = "write", SetLastError = true)]
+    internal static unsafe partial nint Write(nint fd, byte* buffer, nint count);
+
+    [LibraryImport(Libc, EntryPoint = "close", SetLastError = true)]
+    internal static partial int Close(int fd);
+
+    [LibraryImport(Libc, EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport(Libc, EntryPoint = "execv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int Execv(string path, [MarshalAs(UnmanagedType.LPArray)] string?[] argv);
+
+    // The S_IFMT bits of a file mode, the same numbers on Linux and macOS (and passed through as they are by the shim).
+    internal const int TypeMask = 0xF000;
+    internal const int Fifo = 0x1000;
+    internal const int CharDevice = 0x2000;
+    internal const int DirectoryType = 0x4000;
+    internal const int BlockDevice = 0x6000;
+    internal const int RegularType = 0x8000;
+    internal const int SymbolicLink = 0xA000;
+    internal const int SocketType = 0xC000;
+
+    internal const int NoEntry = 2;
+    internal const int Interrupted = 4;
+    internal const int NoSpace = 28;
+
+    /// <summary>open(2) flags, which differ between Linux and macOS.</summary>
+    internal readonly record struct OpenFlags(int WriteOnly, int Create, int Append, int NonBlocking, int NoTerminal, int CloseOnExec)
+    {
+        public static readonly OpenFlags Linux = new(1, 0x40, 0x400, 0x800, 0x100, 0x80000);
+        public static readonly OpenFlags MacOS = new(1, 0x200, 0x8, 0x4, 0x20000, 0x1000000);
+
+        /// <summary>The flags of this system; null where the table has none (the callers fall back to the runtime's own calls).</summary>
+        public static OpenFlags? Here => OperatingSystem.IsLinux() ? Linux : OperatingSystem.IsMacOS() ? MacOS : null;
+    }
+
+    // Windows: a handle opened for appending only, whose every write lands at the end of the file.
+    internal const uint AppendData = 0x0004;
+    internal const uint Synchronize = 0x00100000;
+    internal const uint ShareAll = 0x7;
+    internal const uint OpenAlways = 4;
+    internal const uint NormalFile = 0x80;
+
+    [LibraryImport("kernel32", EntryPoint = "CreateFileW", StringMarshalling = StringMarshalling.Utf16, SetLastError = true)]
+    internal static partial Microsoft.Win32.SafeHandles.SafeFileHandle CreateFile(string path, uint access, uint share, nint security,
+        uint disposition, uint flags, nint template);
+
+    // Windows: a job object that ends every process in it when its last handle closes, as it does when this process ends.
+    internal const int ExtendedLimitInformation = 9;
+    internal const uint KillOnJobClose = 0x2000;
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct ExtendedLimits
+    {
+        public long PerProcessUserTimeLimit;
+        public long PerJobUserTimeLimit;
+        public uint LimitFlags;
+        public nuint MinimumWorkingSetSize;
+        public nuint MaximumWorkingSetSize;
+        public uint ActiveProcessLimit;
+        public nuint Affinity;
+        public uint PriorityClass;
+        public uint SchedulingClass;
+        public ulong ReadOperationCount;
+        public ulong WriteOperationCount;
+        public ulong OtherOperationCount;
+        public ulong ReadTransferCount;
+        public ulong WriteTransferCount;
+        public ulong OtherTransferCount;
+        public nuint ProcessMemoryLimit;
+        public nuint JobMemoryLimit;
+        public nuint PeakProcessMemoryUsed;
+        public nuint PeakJobMemoryUsed;
+    }
+
+    [LibraryImport("kernel32", EntryPoint = "CreateJobObjectW", StringMarshalling = StringMarshalling.Utf16, SetLastError = true)]
+    internal static partial nint CreateJobObject(nint security, string? name);
+
+    [LibraryImport("kernel32", EntryPoint = "SetInformationJobObject", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    internal static partial bool SetInformationJobObject(nint job, int infoClass, ref ExtendedLimits info, int size);
+
+    [LibraryImport("kernel32", EntryPoint = "AssignProcessToJobObject", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    internal static partial bool AssignProcessToJobObject(nint job, nint process);
+
+    [LibraryImport("kernel32", EntryPoint = "WriteFile", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    internal static unsafe partial bool WriteFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte* buffer, int count, out int written, nint overlapped);
+}
