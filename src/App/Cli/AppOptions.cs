@@ -84,8 +84,8 @@ internal static class AppOptions
 
     public static readonly Option<ModelPrecision?> Precision = new("--precision")
     {
-        Description = $"Graphs of the hand landmark models: int8 (8-bit, on the CPU's integer units) or float (32-bit); default {PrecisionName(Tavitrack.Vision.Pipeline.VisionEngine.DefaultPrecision)}. The palm detector runs float either way.",
-        HelpName = "int8|float",
+        Description = "Graphs of the hand landmark models: auto (default: float, and 8-bit in fast mode), int8 (8-bit, on the CPU's integer units, in less than half the time) or float (32-bit, as trained). The palm detector runs float either way.",
+        HelpName = "auto|int8|float",
         CustomParser = ParsePrecision,
     };
 
@@ -194,21 +194,19 @@ internal static class AppOptions
         return threads;
     }
 
-    public static string PrecisionName(ModelPrecision precision) => precision == ModelPrecision.Int8 ? "int8" : "float";
-
+    // auto is null: the engine's default for each model.
     private static ModelPrecision? ParsePrecision(ArgumentResult result)
     {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        foreach (var p in Enum.GetValues<ModelPrecision>())
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value.Trim() : string.Empty;
+        switch (text.ToLowerInvariant())
         {
-            if (string.Equals(PrecisionName(p), text.Trim(), StringComparison.OrdinalIgnoreCase))
-            {
-                return p;
-            }
+            case "auto": return null;
+            case "int8": return ModelPrecision.Int8;
+            case "float": return ModelPrecision.Float;
+            default:
+                result.AddError($"--precision must be auto, int8 or float, not '{text}'");
+                return null;
         }
-
-        result.AddError($"--precision must be int8 or float, not '{text}'");
-        return null;
     }
 
     private static (int, int)? ParseSize(ArgumentResult result)

@@ -91,7 +91,7 @@ public sealed class AppCliTests : IDisposable
     [InlineData("--threads 0", "--threads must be a whole number from 1 to 64, not '0'")]
     [InlineData("--threads 65", "--threads must be a whole number from 1 to 64, not '65'")]
     [InlineData("--threads two", "--threads must be a whole number from 1 to 64, not 'two'")]
-    [InlineData("--precision int4", "--precision must be int8 or float, not 'int4'")]
+    [InlineData("--precision int4", "--precision must be auto, int8 or float, not 'int4'")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
     public void BadInputIsOneLineAndExitCodeTwo(string args, string expected)
     {
