@@ -3,6 +3,7 @@ using Microsoft.ML.OnnxRuntime;
 using Microsoft.ML.OnnxRuntime.Tensors;
 using Tavitrack.Vision.Models.Onnx;
 using Tavitrack.Vision.Models.Tflite;
+using Tavitrack.Vision.Pipeline;
 
 namespace Tavitrack.Tests.Vision.Models;
 
@@ -58,6 +59,50 @@ public class QuantizedGraphTests
         Assert.Equal(integerConvs, ops.GetValueOrDefault("QLinearConv"));
         Assert.Equal(integerAdds, ops.GetValueOrDefault("QLinearAdd"));
         Assert.Equal((quantizations, dequantizations), (ops.GetValueOrDefault("QuantizeLinear"), ops.GetValueOrDefault("DequantizeLinear")));
+    }
+
+    /// <summary>
+    /// The 8-bit palm detectors (written and measured, not used by the engine: slower here than float, and less
+    /// sure of a hand) find the video's hand in most of the frames where the float ones do, in about the same box.
+    /// </summary>
+    [VideoModelTheory]
+    [InlineData("palm_detection_full.tflite")]
+    [InlineData("palm_detection_lite.tflite")]
+    public void EightBitPalmGraphsFindTheVideosHandMostlyWhereTheFloatOnesDo(string fileName)
+    {
+        var model = TfliteModel.Load(Path.Combine(HandModels.Paths.Folder, fileName));
+        using var full = new OnnxRunner(TfliteToOnnx.Convert(model), new OnnxThreading(1));
+        using var eight = new OnnxRunner(TfliteToOnnx.ConvertQuantized(model, ActivationRanges.Parse(ActivationRanges.Shipped(fileName)!)), new OnnxThreading(1));
+        var anchors = PalmDecoding.GenerateAnchors();
+        var (w, h) = RealHands.Probe(RealHands.Video);
+        var square = ImageSampling.Letterbox(w, h, PalmDecoding.InputSize).SquareToUpright;
+        int frames = 0, found = 0, same = 0;
+        var worstBox = 0f;
+        foreach (var frame in RealHands.Frames(RealHands.Video).Where((_, n) => n % 5 == 3))
+        {
+            var (a, b) = (Detect(full), Detect(eight));
+            frames++;
+            found += a.Count > 0 ? 1 : 0;
+            if (a.Count > 0 && b.Count > 0)
+            {
+                same++;
+                worstBox = Math.Max(worstBox, Math.Abs(a[0].XMin - b[0].XMin) + Math.Abs(a[0].YMax - b[0].YMax));
+            }
+
+            List<PalmDetection> Detect(OnnxRunner r)
+            {
+                ImageSampling.Sample(frame, w, h, square, r.Input, PalmDecoding.InputSize, PalmDecoding.InputSize, replicate: false);
+                r.Run();
+                var (candidates, detections) = (new List<PalmDetection>(), new List<PalmDetection>());
+                PalmDecoding.Decode(r.Output("Identity"), r.Output("Identity_1"), anchors, candidates, detections);
+                return detections;
+            }
+        }
+
+        Console.WriteLine($"{fileName}: a hand in {found} of {frames} frames in float, {same} of them in 8 bits; box corners apart by {worstBox:F4} at most");
+        Assert.Equal(frames, found);
+        Assert.True(same >= 0.9 * found, $"{same} of {found}");
+        Assert.True(worstBox < 0.1f, $"box corners {worstBox} apart");
     }
 
     // Kernels the runtime ran for one inference, by operator, from its profile.
