@@ -5,8 +5,9 @@ using System.Runtime.InteropServices;
 namespace Engine.Cameras;
 
 /// <summary>
-/// A video file played as a camera: ffmpeg decodes it in real time to raw RGBA on its standard output, a reader
-/// thread hands each frame over, and the file starts again at its end.
+/// A video file played as a camera: ffmpeg decodes it in real time to raw frames on its standard output, a reader
+/// thread hands each one over, and the file starts again at its end. An 8-bit YUV video comes in its own pixel
+/// format, which is smaller than RGBA and which we convert faster than ffmpeg does; any other comes as RGBA.
 /// </summary>
 public sealed class VideoFileCameraDevice : BufferedCameraDevice
 {
@@ -62,6 +63,9 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     public static string NameFor(string path) => "Video file " + path;
 
+    /// <summary>How ffmpeg converts to RGBA: each chroma sample repeated, exact rounding; what <see cref="YuvToRgba"/> does.</summary>
+    internal const string ConversionFlags = "neighbor+accurate_rnd+full_chroma_int";
+
     protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(10);
 
     protected override TimeSpan FrameWait => Lockstep ? TimeSpan.FromSeconds(2) : TimeSpan.Zero;
@@ -114,7 +118,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     private void ReadLoop(object? state)
     {
         var info = (VideoInfo)state!;
-        var frame = new byte[info.Width * info.Height * 4];
+        var frame = new byte[info.Yuv is { } yuv ? yuv.FrameBytes(info.Width, info.Height) : info.Width * info.Height * 4];
         var damageNoted = false;
         while (!_stopping)
         {
@@ -149,23 +153,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add("-hide_banner");
-        start.ArgumentList.Add("-nostdin");
-        start.ArgumentList.Add("-loglevel");
-        start.ArgumentList.Add("error");
-        if (!Lockstep)
-        {
-            // Real time, as a camera would deliver.
-            start.ArgumentList.Add("-re");
-        }
-
-        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
-        // more in switching than one small video gains from it.
-        foreach (var argument in new[]
-        {
-            "-threads", "2", "-i", Path.GetFullPath(_path),
-            "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
-        })
+        foreach (var argument in FfmpegArguments(_path, info, Lockstep))
         {
             start.ArgumentList.Add(argument);
         }
@@ -202,11 +190,21 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
         long frames = 0;
         var output = process.StandardOutput.BaseStream;
+        Os.Pipes.TryGrow(output, frame.Length);
         try
         {
             while (!_stopping && output.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
             {
-                Publish(MemoryMarshal.Cast<byte, Rgba32>(frame), info.Width, info.Height);
+                if (info.Yuv is { } yuv)
+                {
+                    YuvToRgba.Convert(frame, yuv, info.Width, info.Height, BeginPublish(info.Width, info.Height));
+                    EndPublish(info.Width, info.Height);
+                }
+                else
+                {
+                    Publish(MemoryMarshal.Cast<byte, Rgba32>(frame), info.Width, info.Height);
+                }
+
                 frames++;
                 while (Lockstep && !_stopping && !WaitUntilTaken(TimeSpan.FromMilliseconds(100)))
                 {
@@ -237,6 +235,20 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
         return (frames, exitCode, summary.Length > 0 ? summary : null);
     }
+
+    /// <summary>ffmpeg's arguments to decode <paramref name="path"/> to raw frames on its standard output.</summary>
+    internal static string[] FfmpegArguments(string path, VideoInfo info, bool lockstep) =>
+    [
+        "-hide_banner", "-nostdin", "-loglevel", "error",
+        // Real time, as a camera would deliver.
+        .. lockstep ? Array.Empty<string>() : ["-re"],
+        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
+        // more in switching than one small video gains from it. Where ffmpeg converts to RGBA, it repeats each
+        // chroma sample and rounds exactly, as our own conversion does, so every video gets the same colours.
+        "-threads", "2", "-i", Path.GetFullPath(path),
+        "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-sws_flags", ConversionFlags,
+        "-f", "rawvideo", "-pix_fmt", info.Yuv is null ? "rgba" : info.PixelFormat, "pipe:1",
+    ];
 
     private static void KillQuietly(Process? process)
     {
