@@ -23,8 +23,9 @@ internal readonly record struct QuantParams(float Scale, byte ZeroPoint)
 /// <summary>
 /// The 8-bit form: every activation with a calibrated range is followed by QuantizeLinear and DequantizeLinear,
 /// convolution weights are int8 per output channel (symmetric) behind a DequantizeLinear, and biases int32 at the
-/// input scale times the weight scale, which is the pattern ONNX Runtime fuses into integer kernels. What has no
-/// range (the heads) stays float.
+/// input scale times the weight scale, which is the pattern ONNX Runtime fuses into integer kernels (a float bias or
+/// a convolution's output read by anything but its QuantizeLinear would keep it float). What has no range stays
+/// float: in the shipped tables, the first layers and the heads.
 /// </summary>
 internal sealed partial class TfliteToOnnx
 {
