@@ -8,7 +8,8 @@ public enum ModelPrecision
 
     /// <summary>
     /// 8-bit landmark graphs on the CPU's integer units, calibrated on real hand frames; the palm detector stays
-    /// float, since its 8-bit graph is slower here than its float one and misses hands in dark frames.
+    /// float, since its 8-bit graph is only a sixth faster and misses the hand in dark, backlit and low-contrast
+    /// frames where the float one finds it.
     /// </summary>
     Int8,
 }

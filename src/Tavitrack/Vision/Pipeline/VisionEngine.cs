@@ -118,7 +118,7 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 
         var palmFile = lite ? ModelCatalogue.PalmLite : ModelCatalogue.PalmFull;
         var lmFile = lite ? ModelCatalogue.LandmarkLite : ModelCatalogue.LandmarkFull;
-        // The detector stays float in either precision: its 8-bit graph is slower here and misses dark hands.
+        // The detector stays float in either precision: its 8-bit graph gains a sixth and misses dark hands.
         var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, ModelPrecision.Float,
             onnx => new PalmDetector(onnx, _threading), _options.Log);
         try

@@ -62,8 +62,8 @@ public class QuantizedGraphTests
     }
 
     /// <summary>
-    /// The 8-bit palm detectors (written and measured, not used by the engine: slower here than float, and less
-    /// sure of a hand) find the video's hand in most of the frames where the float ones do, in about the same box.
+    /// The 8-bit palm detectors (written and measured, not used by the engine: a sixth faster than float, and less
+    /// sure of a dark hand) find the video's hand in most of the frames where the float ones do, in about the same box.
     /// </summary>
     [VideoModelTheory]
     [InlineData("palm_detection_full.tflite")]
