@@ -20,6 +20,7 @@ public sealed class KeyHelp : Component
         KeyRow.Heading("Keys"),
         new("Esc", "close the window"),
         new("F1", "show or hide these keys"),
+        new("F11", "fullscreen, or back to the window"),
         new("F12", "screenshot into the Pictures folder"),
         new("Space", "pause or resume the camera and tracking"),
         new("M", "mirror the view (a webcam starts mirrored)"),

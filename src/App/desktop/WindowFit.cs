@@ -64,7 +64,8 @@ internal static class WindowFit
             var (width, height) = SizeFor(frame.width, frame.height, host.Backend.LargestScreen);
             if (width != host.Backend.ScreenWidth || height != host.Backend.ScreenHeight)
             {
-                fitting = true;
+                // Fullscreen keeps the new size to go back to; the screen does not change now.
+                fitting = !host.Backend.IsFullscreen;
                 host.ResizeScreen(width, height);
             }
         }
