@@ -24,6 +24,8 @@ public sealed class KeyHelp : Component
         new("F12", "screenshot into the Pictures folder"),
         new("Space", "pause or resume the camera and tracking"),
         new("M", "mirror the view (a webcam starts mirrored)"),
+        new("Tab", "next camera: webcams, videos, the synthetic one"),
+        new("Drop", "a video or photo file on the window plays it"),
         new("1 2 3", "turn the device: portrait, upside down, landscape left"),
         new("4 5 6 0", "landscape right, face up, face down, unknown"),
         new("Mouse", "press buttons and icons, drag sliders"),

@@ -3,7 +3,8 @@ using Engine.Ui;
 
 /// <summary>
 /// The desktop's keys: the key help that F1 shows (a table of keys and what they do, at the bottom of the screen,
-/// hidden at start), the screenshot, pause and mirror keys, and the banner that says the view is paused.
+/// hidden at start), the screenshot, fullscreen, pause and mirror keys, the banner that says the view is paused, and
+/// the camera picker (Tab, and files dropped on the window).
 /// </summary>
 public static class KeysCanvas
 {
@@ -39,6 +40,7 @@ public static class KeysCanvas
             screenshotFolder = screenshotFolder ?? App.Cli.AppPaths.PicturesFolder(Environment.GetEnvironmentVariable, home),
             home = home,
         });
+        canvas.AddComponent(new CameraPicker { cameraInput = cameraInput, view = view });
         return (BuildHelp(canvas, simulatedHand), view);
     }
 
