@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -13,6 +14,7 @@ namespace Engine.Window;
 /// screenshot of its own into the working folder. Where the setters cannot be found (<see cref="GlfwSymbols"/>: another
 /// platform, a stripped library) nothing changes and the per-frame state is all there is.
 /// </summary>
+[SupportedOSPlatform("linux")]
 internal static unsafe class GlfwEvents
 {
     private const int Press = 1;

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Software;
+using Os;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -39,13 +40,14 @@ internal sealed class RaylibBackend : IRenderBackend
     public RaylibBackend(HostOptions options, ILog log, IDeviceServices device, Action<WindowUnavailableException>? cannotOpen = null)
     {
         _device = device;
-        if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } missing)
+        var system = DesktopSystem.Current;
+        if (DisplayCheck.Problem(system.UsesX11, Environment.GetEnvironmentVariable) is { } missing)
         {
             throw new WindowUnavailableException(missing, string.Empty);
         }
 
         nint held = 0;
-        if (OperatingSystem.IsLinux() && GlProbe.Problem(out held) is { } gl)
+        if (system.UsesX11 && GlProbe.Problem(out held) is { } gl)
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
             throw gl == "the X display cannot be opened"
@@ -59,7 +61,7 @@ internal sealed class RaylibBackend : IRenderBackend
             RaylibTrace.Opening(cannotOpen ?? EndProcess);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // A renderer on the CPU pays for each of the four samples in full: there edges stay unsmoothed.
-            Raylib.SetConfigFlags(GlProbe.IsSoftware ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(system.UsesX11 && GlProbe.IsSoftware ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -69,7 +71,10 @@ internal sealed class RaylibBackend : IRenderBackend
         finally
         {
             RaylibTrace.Opening(null);
-            GlProbe.Release(held);
+            if (system.UsesX11)
+            {
+                GlProbe.Release(held);
+            }
         }
 
         // Checked before any other window call: each of them would crash on a window that is not there.

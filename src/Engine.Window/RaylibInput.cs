@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Os;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -68,7 +69,10 @@ internal sealed class RaylibInput : IInput
         {
             // The window exists from the first frame on; the events of that frame's start are already in the state.
             _hookTried = true;
-            if (GlfwEvents.TryInstall(_mouse, _keys, (int)Key.F12) is { } why)
+            var why = DesktopSystem.Current.ReadsElfSymbols
+                ? GlfwEvents.TryInstall(_mouse, _keys, (int)Key.F12)
+                : "only where the window library is an ELF file, on Linux";
+            if (why is not null)
             {
                 _log?.Info("Clicks shorter than a frame may be missed: the window's input events cannot be seen ({0})", why);
             }

@@ -178,9 +178,18 @@ public sealed class CameraPicker : Component
     /// <summary>A camera's name as the screen shows it: a file by its name, not its whole path.</summary>
     public static string ShortName(string name)
     {
-        var video = VideoFileCameraDevice.NameFor(string.Empty);
-        return name.StartsWith(video, StringComparison.Ordinal) ? video + Path.GetFileName(name[video.Length..]) : name;
+        foreach (var kind in s_fileKinds)
+        {
+            if (name.StartsWith(kind, StringComparison.Ordinal))
+            {
+                return kind + Path.GetFileName(name[kind.Length..]);
+            }
+        }
+
+        return name;
     }
+
+    private static readonly string[] s_fileKinds = [VideoFileCameraDevice.NameFor(string.Empty), StillImageCameraDevice.NameFor(string.Empty)];
 
     private static void Say(string message) => TaviEvents.Instance?.DisplayLogMessage(Printable.Escape(message));
 }

@@ -258,6 +258,16 @@ public abstract class BufferedCameraDevice : ICameraDevice
         _arrived.Set();
     }
 
+    /// <summary>Capture-thread side: the buffer to write the next image into, with no copy; <see cref="EndPublish"/> hands it over.</summary>
+    protected Span<Rgba32> BeginPublish(int width, int height) => _buffer.BeginWrite(width, height);
+
+    /// <summary>Capture-thread side: the image begun by <see cref="BeginPublish"/> is complete.</summary>
+    protected void EndPublish(int width, int height)
+    {
+        _buffer.EndWrite(width, height);
+        _arrived.Set();
+    }
+
     /// <summary>Capture-thread side: reported once on the main thread.</summary>
     protected void Fail(string reason)
     {

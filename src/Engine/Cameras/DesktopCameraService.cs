@@ -1,12 +1,13 @@
 using System.Globalization;
 using FlashCap;
+using Os;
 
 namespace Engine.Cameras;
 
 /// <summary>What the command line says about cameras.</summary>
 public sealed record DesktopCameraOptions
 {
-    /// <summary>A video file offered as the first camera.</summary>
+    /// <summary>A video file, or a photo (PNG or JPEG), offered as the first camera.</summary>
     public string? VideoPath { get; init; }
 
     /// <summary>A device name or its index in the list, moved to the front.</summary>
@@ -47,10 +48,11 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _videoInLockstep = options.VideoInLockstep;
         if (options.VideoPath is { Length: > 0 } video)
         {
-            Add(VideoFileCameraDevice.NameFor(video), VideoFile(video));
+            var (name, create) = FileCamera(video);
+            Add(name, create);
         }
 
-        foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams() : []))
+        foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams(DesktopSystem.Current.Webcams) : []))
         {
             Add(info.Name, create);
         }
@@ -116,19 +118,21 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
     public string AddFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var name = VideoFileCameraDevice.NameFor(path);
+        var (name, create) = FileCamera(path);
         if (_entries.Find(e => e.Info.Name == name).Info is { } known)
         {
             return known.Name;
         }
 
         var syntheticLast = _entries.Count > 0 && _entries[^1].Info.Name == SyntheticCameraDevice.DefaultName;
-        return Add(name, VideoFile(path), before: syntheticLast ? SyntheticCameraDevice.DefaultName : null);
+        return Add(name, create, before: syntheticLast ? SyntheticCameraDevice.DefaultName : null);
     }
 
-    // In lockstep the video follows app time, so a scripted run shows the file at its own rate.
-    private Func<ICameraDevice> VideoFile(string path) =>
-        () => new VideoFileCameraDevice(path, _log, lockstep: _videoInLockstep, playback: _clock);
+    /// <summary>The camera a file plays as: a photo the app decodes itself as a still camera, anything else as a video through ffmpeg.</summary>
+    private (string Name, Func<ICameraDevice> Create) FileCamera(string path) => StillImageCameraDevice.Plays(path)
+        ? (StillImageCameraDevice.NameFor(path), () => new StillImageCameraDevice(path))
+        // In lockstep the video follows app time, so a scripted run shows the file at its own rate.
+        : (VideoFileCameraDevice.NameFor(path), () => new VideoFileCameraDevice(path, _log, lockstep: _videoInLockstep, playback: _clock));
 
     public void Update()
     {
@@ -189,8 +193,14 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _devices.Insert(0, entry.Info);
     }
 
-    private IEnumerable<(CameraDeviceInfo, Func<ICameraDevice>)> FindWebcams()
+    // The webcam library only where it is safe: its AVFoundation back end has open reports of crashes at start.
+    private IEnumerable<(CameraDeviceInfo, Func<ICameraDevice>)> FindWebcams(WebcamSource source)
     {
+        if (source == WebcamSource.FfmpegAvFoundation)
+        {
+            return AvFoundationCameras.Webcams(_log);
+        }
+
         var found = new List<(CameraDeviceInfo, Func<ICameraDevice>)>();
         try
         {

@@ -31,6 +31,35 @@ internal sealed class FrameDoubleBuffer
         }
     }
 
+    /// <summary>
+    /// Producer side: the back buffer, to be filled in place and handed over by <see cref="EndWrite"/>. An image
+    /// not taken yet is withdrawn: the one being written replaces it, and the main thread never sees it half done.
+    /// </summary>
+    public Span<Rgba32> BeginWrite(int width, int height)
+    {
+        lock (_gate)
+        {
+            if (_back.Length != width * height)
+            {
+                _back = new Rgba32[width * height];
+            }
+
+            _pending = false;
+            return _back;
+        }
+    }
+
+    /// <summary>Producer side: the image begun by <see cref="BeginWrite"/> is finished.</summary>
+    public void EndWrite(int width, int height)
+    {
+        lock (_gate)
+        {
+            _backWidth = width;
+            _backHeight = height;
+            _pending = true;
+        }
+    }
+
     public bool HasPending
     {
         get

@@ -5,8 +5,11 @@ using System.Runtime.InteropServices;
 namespace Engine.Cameras;
 
 /// <summary>
-/// A video file played as a camera: ffmpeg decodes it in real time to raw RGBA on its standard output, a reader
-/// thread hands each frame over, and the file starts again at its end.
+/// A video file played as a camera: ffmpeg decodes it in real time to raw frames on its standard output, a reader
+/// thread hands each one over, and the file starts again at its end. An 8-bit YUV video comes in its own pixel
+/// format, which is smaller than RGBA and which we convert faster than ffmpeg does; any other comes as RGBA.
+/// The same reader reads a live camera that ffmpeg opens (macOS's AVFoundation), at the size asked for and for as
+/// long as it delivers.
 /// </summary>
 public sealed class VideoFileCameraDevice : BufferedCameraDevice
 {
@@ -41,6 +44,20 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         _playback = lockstep ? playback : null;
     }
 
+    /// <summary>A live camera that ffmpeg reads: not probed and not looped; its images come as the camera delivers them.</summary>
+    /// <param name="input">ffmpeg's input arguments for the requested width and height (see <see cref="AvFoundationCameras.InputArguments"/>)</param>
+    public VideoFileCameraDevice(string name, Func<int, int, IReadOnlyList<string>> input, ILog log, string ffmpeg = "ffmpeg")
+        : base(name, log, null)
+    {
+        _path = name;
+        _liveInput = input;
+        _ffmpeg = ProgramPath.Find(ffmpeg) ?? string.Empty;
+        _ffprobe = string.Empty;
+    }
+
+    private readonly Func<int, int, IReadOnlyList<string>>? _liveInput;
+    private IReadOnlyList<string>? _liveArguments;
+
     public VideoInfo? Info { get; private set; }
 
     public bool Lockstep { get; }
@@ -62,6 +79,9 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     public static string NameFor(string path) => "Video file " + path;
 
+    /// <summary>How ffmpeg converts to RGBA: each chroma sample repeated, exact rounding; what <see cref="YuvToRgba"/> does.</summary>
+    internal const string ConversionFlags = "neighbor+accurate_rnd+full_chroma_int";
+
     protected override TimeSpan FirstImageWait => TimeSpan.FromSeconds(10);
 
     protected override TimeSpan FrameWait => Lockstep ? TimeSpan.FromSeconds(2) : TimeSpan.Zero;
@@ -73,6 +93,18 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     protected override string? StartCapture(int requestedWidth, int requestedHeight)
     {
+        if (_liveInput is not null)
+        {
+            if (_ffmpeg.Length == 0)
+            {
+                return ProgramPath.Missing("ffmpeg", VideoProbe.Install);
+            }
+
+            Info = new VideoInfo(requestedWidth, requestedHeight, AvFoundationCameras.FramesPerSecond);
+            _liveArguments = _liveInput(requestedWidth, requestedHeight);
+            return StartReader();
+        }
+
         if (Directory.Exists(_path) || !File.Exists(_path))
         {
             return "the file " + _path + " does not exist";
@@ -92,6 +124,11 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             }
         }
 
+        return StartReader();
+    }
+
+    private string? StartReader()
+    {
         _stopping = false;
         _startedAt = _playback?.Seconds ?? 0;
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "video reader" };
@@ -114,13 +151,20 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     private void ReadLoop(object? state)
     {
         var info = (VideoInfo)state!;
-        var frame = new byte[info.Width * info.Height * 4];
+        var frame = new byte[info.Yuv is { } yuv ? yuv.FrameBytes(info.Width, info.Height) : info.Width * info.Height * 4];
         var damageNoted = false;
         while (!_stopping)
         {
             var (frames, exitCode, errors) = RunOnce(info, frame);
             if (_stopping)
             {
+                return;
+            }
+
+            // A camera that ffmpeg stopped reading is not started again.
+            if (_liveArguments is not null)
+            {
+                Fail((frames == 0 ? "ffmpeg could not open it (" : "ffmpeg stopped reading it (") + (errors ?? "exit code " + exitCode) + ")");
                 return;
             }
 
@@ -140,6 +184,9 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
     }
 
+    /// <summary>ffmpeg's input arguments for a file.</summary>
+    internal static IReadOnlyList<string> FileInput(string path) => ["-threads", "2", "-i", Path.GetFullPath(path)];
+
     private (long Frames, int ExitCode, string? Errors) RunOnce(VideoInfo info, byte[] frame)
     {
         var start = new ProcessStartInfo(_ffmpeg)
@@ -149,23 +196,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add("-hide_banner");
-        start.ArgumentList.Add("-nostdin");
-        start.ArgumentList.Add("-loglevel");
-        start.ArgumentList.Add("error");
-        if (!Lockstep)
-        {
-            // Real time, as a camera would deliver.
-            start.ArgumentList.Add("-re");
-        }
-
-        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
-        // more in switching than one small video gains from it.
-        foreach (var argument in new[]
-        {
-            "-threads", "2", "-i", Path.GetFullPath(_path),
-            "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
-        })
+        foreach (var argument in FfmpegArguments(_liveArguments ?? FileInput(_path), info, realTime: !Lockstep && _liveArguments is null))
         {
             start.ArgumentList.Add(argument);
         }
@@ -202,11 +233,21 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
         long frames = 0;
         var output = process.StandardOutput.BaseStream;
+        Os.Pipes.TryGrow(output, frame.Length);
         try
         {
             while (!_stopping && output.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
             {
-                Publish(MemoryMarshal.Cast<byte, Rgba32>(frame), info.Width, info.Height);
+                if (info.Yuv is { } yuv)
+                {
+                    YuvToRgba.Convert(frame, yuv, info.Width, info.Height, BeginPublish(info.Width, info.Height));
+                    EndPublish(info.Width, info.Height);
+                }
+                else
+                {
+                    Publish(MemoryMarshal.Cast<byte, Rgba32>(frame), info.Width, info.Height);
+                }
+
                 frames++;
                 while (Lockstep && !_stopping && !WaitUntilTaken(TimeSpan.FromMilliseconds(100)))
                 {
@@ -237,6 +278,21 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
         return (frames, exitCode, summary.Length > 0 ? summary : null);
     }
+
+    /// <summary>ffmpeg's arguments to decode <paramref name="path"/> to raw frames on its standard output.</summary>
+    /// <summary>ffmpeg's whole command line: the input, then raw frames of the probed or asked-for size on standard output.</summary>
+    /// <param name="realTime">paced as a camera delivers (a file out of lockstep); a live camera paces itself</param>
+    internal static string[] FfmpegArguments(IReadOnlyList<string> input, VideoInfo info, bool realTime) =>
+    [
+        "-hide_banner", "-nostdin", "-loglevel", "error",
+        .. realTime ? ["-re"] : Array.Empty<string>(),
+        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
+        // more in switching than one small video gains from it. Where ffmpeg converts to RGBA, it repeats each
+        // chroma sample and rounds exactly, as our own conversion does, so every video gets the same colours.
+        .. input,
+        "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-sws_flags", ConversionFlags,
+        "-f", "rawvideo", "-pix_fmt", info.Yuv is null ? "rgba" : info.PixelFormat, "pipe:1",
+    ];
 
     private static void KillQuietly(Process? process)
     {

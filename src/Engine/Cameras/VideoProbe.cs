@@ -1,17 +1,20 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using Os;
 
 namespace Engine.Cameras;
 
 /// <summary>What ffprobe says about a file's first video stream.</summary>
-public sealed record VideoInfo(int Width, int Height, double FramesPerSecond);
+/// <param name="PixelFormat">ffprobe's pix_fmt, as ffmpeg names it</param>
+/// <param name="Yuv">how we convert its frames ourselves; null when ffmpeg converts them to RGBA</param>
+public sealed record VideoInfo(int Width, int Height, double FramesPerSecond, string PixelFormat = "", YuvFormat? Yuv = null);
 
 /// <summary>Asks ffprobe for the size and rate of a video, with every argument passed as its own word.</summary>
 public static class VideoProbe
 {
-    /// <summary>What to do when ffmpeg or ffprobe is missing.</summary>
-    public const string Install = "install ffmpeg (apt-get install ffmpeg) to play video files";
+    /// <summary>What to do when ffmpeg or ffprobe is missing, in this system's words.</summary>
+    public static string Install => DesktopSystem.Current.FfmpegAdvice;
 
     /// <param name="ffprobe">ffprobe's path; a bare name is looked up on PATH only (<see cref="ProgramPath"/>)</param>
     public static VideoInfo? Probe(string ffprobe, string path, out string? error)
@@ -31,7 +34,7 @@ public static class VideoProbe
         foreach (var argument in new[]
         {
             "-v", "error", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,r_frame_rate:stream_side_data=rotation",
+            "-show_entries", "stream=width,height,r_frame_rate,pix_fmt,color_space,color_range:stream_side_data=rotation",
             "-of", "default=noprint_wrappers=1", Path.GetFullPath(path),
         })
         {
@@ -66,6 +69,7 @@ public static class VideoProbe
     {
         int width = 0, height = 0, rotation = 0;
         var fps = 0.0;
+        string pixelFormat = "", colorSpace = "", colorRange = "";
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = line.IndexOf('=');
@@ -82,6 +86,9 @@ public static class VideoProbe
                 case "height": _ = int.TryParse(value, CultureInfo.InvariantCulture, out height); break;
                 case "rotation": _ = int.TryParse(value, CultureInfo.InvariantCulture, out rotation); break;
                 case "r_frame_rate": fps = ParseRate(value); break;
+                case "pix_fmt": pixelFormat = value; break;
+                case "color_space": colorSpace = value; break;
+                case "color_range": colorRange = value; break;
                 default: break;
             }
         }
@@ -102,7 +109,8 @@ public static class VideoProbe
         }
 
         error = null;
-        return new VideoInfo(width, height, fps > 0 && fps < 1000 ? fps : 25.0);
+        return new VideoInfo(width, height, fps > 0 && fps < 1000 ? fps : 25.0, pixelFormat,
+            YuvFormat.For(pixelFormat, colorSpace, colorRange, width, height));
     }
 
     /// <summary>ffmpeg's error lines without their "[demuxer @ 0x...]" and "path:" prefixes, joined.</summary>

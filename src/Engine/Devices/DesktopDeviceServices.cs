@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Os;
 
 namespace Engine.Devices;
 
@@ -75,7 +76,7 @@ public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink
             return;
         }
 
-        var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+        var opener = DesktopSystem.Current.BrowserOpener;
         if (FindProgram(opener) is not { } program)
         {
             _log.Warning("Could not open {0} in the browser: {1}", uri.AbsoluteUri,

@@ -100,15 +100,17 @@ public sealed class CameraPickerTests : IDisposable
         Assert.Equal(4, _app.Scene.Services.Cameras.Devices.Count);
     }
 
-    [FfmpegFact]
-    public void A_dropped_photo_plays_as_the_camera()
+    [Fact]
+    public void A_dropped_photo_plays_as_the_still_camera_that_video_makes_of_it()
     {
         var photo = TestData.File("hands", "two_open_hands_back.jpg");
         Input.DropFile(photo);
         _app.Frames(5);
 
-        Assert.Equal((VideoFileCameraDevice.NameFor(photo), 720, 382),
+        Assert.IsType<StillImageCameraDevice>(CameraInput.backFacingCamera);
+        Assert.Equal((StillImageCameraDevice.NameFor(photo), 720, 382),
             (_picker.Current, CameraInput.currentTaviTrackFrame.width, CameraInput.currentTaviTrackFrame.height));
+        Assert.Equal("Camera 4 of 4: Photo two_open_hands_back.jpg (Tab: next camera)", Status);
     }
 
     public static TheoryData<string, string> BadDrops => new()

@@ -19,14 +19,16 @@ public sealed class DesktopCameraServiceTests
     }
 
     [Theory]
-    [InlineData(null, new[] { "Video file /v/hand.mp4", "Cam", "Video file /d/drop.jpg", "Synthetic camera" })]
-    [InlineData("synthetic", new[] { "Synthetic camera", "Video file /v/hand.mp4", "Cam", "Video file /d/drop.jpg" })]
+    [InlineData(null, new[] { "Video file /v/hand.mp4", "Cam", "Video file /d/drop.mkv", "Photo /d/drop.jpg", "Synthetic camera" })]
+    [InlineData("synthetic", new[] { "Synthetic camera", "Video file /v/hand.mp4", "Cam", "Video file /d/drop.mkv", "Photo /d/drop.jpg" })]
     public void A_file_offered_later_goes_last_but_before_a_synthetic_camera_that_is_last(string? pick, string[] order)
     {
         var service = new DesktopCameraService(new MemoryLog(), new ManualClock(),
             new DesktopCameraOptions { VideoPath = "/v/hand.mp4", Camera = pick }, [Webcam("Cam")]);
 
-        Assert.Equal("Video file /d/drop.jpg", service.AddFile("/d/drop.jpg"));
+        // The same cameras as --video makes: a photo is a still camera, anything else a video.
+        Assert.Equal("Video file /d/drop.mkv", service.AddFile("/d/drop.mkv"));
+        Assert.Equal("Photo /d/drop.jpg", service.AddFile("/d/drop.jpg"));
         Assert.Equal("Video file /v/hand.mp4", service.AddFile("/v/hand.mp4"));
 
         Assert.Equal(order, service.Devices.Select(d => d.Name));

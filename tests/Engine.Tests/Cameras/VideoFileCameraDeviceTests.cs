@@ -3,6 +3,7 @@ using Engine.Cameras;
 namespace Engine.Tests.Cameras;
 
 /// <summary>Runs the real ffmpeg on small files made in a temporary folder.</summary>
+[Collection(FfmpegCollection.Name)]
 public sealed class VideoFileCameraDeviceTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -102,6 +103,33 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         }
     }
 
+    // A subsampled YUV video is converted by us, a 10-bit one by ffmpeg: both show ffmpeg's colours.
+    [FfmpegTheory]
+    [InlineData("yuv420p", "rawvideo", true)]
+    [InlineData("nv12", "rawvideo", true)]
+    [InlineData("yuv420p10le", "ffv1", false)]
+    public void EachPixelFormatShowsFfmpegsColours(string pixelFormat, string codec, bool convertedByUs)
+    {
+        var path = Path.Combine(_dir, pixelFormat + ".mkv");
+        TestData.Run(TestData.Ffmpeg, ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc2=size=160x120:rate=25:duration=0.2",
+            "-pix_fmt", pixelFormat, "-c:v", codec, "-colorspace", "bt709", "-color_range", "tv", path]);
+        var expected = TestData.Run(TestData.Ffmpeg, ["-hide_banner", "-loglevel", "error", "-i", path, "-frames:v", "1",
+            "-sws_flags", VideoFileCameraDevice.ConversionFlags, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
+
+        using var video = new VideoFileCameraDevice(path, new MemoryLog(), lockstep: true);
+        video.Start(640, 480);
+
+        Assert.Equal(convertedByUs, video.Info!.Yuv is not null);
+        var shown = video.CurrentPixels.ToArray();
+        Assert.Equal(160 * 120, shown.Length);
+        for (var i = 0; i < shown.Length; i++)
+        {
+            Assert.InRange(shown[i].R, expected[4 * i] - 1, expected[4 * i] + 1);
+            Assert.InRange(shown[i].G, expected[(4 * i) + 1] - 1, expected[(4 * i) + 1] + 1);
+            Assert.InRange(shown[i].B, expected[(4 * i) + 2] - 1, expected[(4 * i) + 2] + 1);
+        }
+    }
+
     [FfmpegFact]
     public void LoopingLeavesNoPipeOpen()
     {
@@ -152,7 +180,14 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         }
     }
 
-    private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Count(IsPipe);
+    // Pipes that earlier tests left to the garbage collector (a process's output stream read to its end) are
+    // closed first, or a collection between the two counts would close them and look like a negative leak.
+    private static int OpenFiles()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return Directory.GetFileSystemEntries("/proc/self/fd").Count(IsPipe);
+    }
 
     private static bool IsPipe(string fd)
     {
@@ -256,4 +291,11 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith("Camera Video file " + HandsVideo() + ": ffmpeg stopped before the end (", line.Text);
     }
+}
+
+/// <summary>Test classes that start ffmpeg run one after another, since one test counts the process's pipes.</summary>
+[CollectionDefinition(Name)]
+public sealed class FfmpegCollection
+{
+    public const string Name = "ffmpeg";
 }

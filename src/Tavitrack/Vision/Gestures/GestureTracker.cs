@@ -60,6 +60,13 @@ internal sealed class GestureTracker
         _swipes.Reset();
     }
 
+    /// <summary>
+    /// No hand in the frame at <paramref name="time"/>: a stroke that carried the hand out of the image is a swipe
+    /// now, not when the hand comes back. Nothing else changes, so a short loss is still bridged.
+    /// </summary>
+    public TaviGestureTrigger Lost(double time) =>
+        double.IsNaN(_lastTime) || time < _lastTime || time - _lastTime > MaxGapSeconds ? TaviGestureTrigger.NO_GESTURE : _swipes.Lost(time);
+
     /// <summary>How long a pose must hold for a gesture smoothing in [0, 1): nothing at 0, ~0.1 s at the default.</summary>
     public static double HoldFor(float smoothing) =>
         PoseHoldSeconds * Math.Clamp(float.IsFinite(smoothing) ? smoothing : 0, 0, 0.95f) / Session.DefaultGestureSmoothing;

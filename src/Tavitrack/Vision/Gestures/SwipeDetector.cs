@@ -4,9 +4,9 @@ namespace Tavitrack.Vision.Gestures;
 
 /// <summary>
 /// Swipes from the palm's path. The path is cut into moves where the palm slows down; a move is a swipe when it
-/// is long, quick, straight and along one axis, and stands alone: it starts from rest or from a move the other
-/// way (a wind-up), and ends at rest or in a move back. A move that turns a corner into the next (a caret, a
-/// tick) or bends round (a circle) is none.
+/// is straight and along one axis, quick or long, and stands alone: it starts from rest or from a move the other
+/// way (a wind-up), and ends at rest, in a move back, or with the hand leaving the image. A move that turns a
+/// corner into the next (a caret, a tick) or bends round (a circle) is none.
 /// </summary>
 internal sealed class SwipeDetector
 {
@@ -15,6 +15,15 @@ internal sealed class SwipeDetector
 
     /// <summary>…within this time.</summary>
     public const double TravelSeconds = 0.6;
+
+    /// <summary>A slower sweep is one when it travels at least this share of the image along its axis…</summary>
+    public const float SlowTravel = 0.5f;
+
+    /// <summary>…within this time: half the image in three seconds is a deliberate sweep, not a hand finding its place.</summary>
+    public const double SlowSeconds = 3.0;
+
+    /// <summary>A move that is still going when the hand is lost this near the image's edge it heads for (image shares) left the image.</summary>
+    public const float EdgeMargin = 0.2f;
 
     /// <summary>Travel across the axis, as a share of the travel along it (0.5: within ~27° of the axis).</summary>
     public const float MaxOffAxis = 0.5f;
@@ -25,8 +34,8 @@ internal sealed class SwipeDetector
     /// <summary>The farthest the path strays from the straight line, as a share of its length.</summary>
     public const float MaxDeviation = 0.15f;
 
-    /// <summary>Speed, in the image's larger side per second, above which the palm is moving.</summary>
-    public const float MoveSpeed = 0.2f;
+    /// <summary>Speed, in the image's larger side per second, above which the palm is moving (a slow sweep is 0.1 to 0.2).</summary>
+    public const float MoveSpeed = 0.07f;
 
     /// <summary>A move ends when the speed falls under this share of its peak.</summary>
     public const float StopShare = 0.35f;
@@ -53,6 +62,9 @@ internal sealed class SwipeDetector
     public const float EligibleShare = 0.75f;
 
     private const int Capacity = 256;
+
+    private Vector2 _scale = Vector2.One;
+    private double _firstSeen;
 
     private readonly double[] _t = new double[Capacity];
     private readonly Vector2[] _p = new Vector2[Capacity];
@@ -97,7 +109,13 @@ internal sealed class SwipeDetector
     {
         var size = MathF.Max(Math.Max(width, height), 1);
         var scale = new Vector2(Math.Max(width, 1) / size, Math.Max(height, 1) / size);
+        _scale = scale;
         var now = _count;
+        if (now == 0)
+        {
+            _firstSeen = time;
+        }
+
         var slot = (int)(now % Capacity);
         // In larger sides, so that distances and angles mean the same along both axes.
         _t[slot] = time;
@@ -115,7 +133,8 @@ internal sealed class SwipeDetector
             case Phase.Rest:
                 if (speed >= MoveSpeed)
                 {
-                    Begin(from, clean: true, speed);
+                    // A hand that comes into view already moving was never seen at rest.
+                    Begin(from, clean: T(from) - _firstSeen >= RestSeconds - 1e-9, speed);
                 }
 
                 break;
@@ -148,6 +167,65 @@ internal sealed class SwipeDetector
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// The hand was not found at <paramref name="time"/>. A move still going, or one that ended without a verdict,
+    /// is settled now if the palm was last seen near the edge it was heading for: the hand left the image, which
+    /// ends a stroke as cleanly as a rest. Anywhere else the state stays, so a short loss mid-stroke is bridged.
+    /// </summary>
+    public TaviGestureTrigger Lost(double time)
+    {
+        var result = _deferred;
+        _deferred = TaviGestureTrigger.NO_GESTURE;
+        if (_count == 0)
+        {
+            return result;
+        }
+
+        var last = _count - 1;
+        long start;
+        bool clean;
+        if (_phase == Phase.Moving && Vector2.Distance(P(last), P(_moveStart)) >= DirectionDistance)
+        {
+            (start, clean) = (_moveStart, _moveStartClean);
+        }
+        else if (_pending)
+        {
+            (start, clean) = (_pendingStart, _pendingStartClean);
+        }
+        else
+        {
+            return result;
+        }
+
+        var chord = P(last) - P(start);
+        var palm = P(last) / _scale;
+        var edge = MathF.Abs(chord.X) >= MathF.Abs(chord.Y)
+            ? chord.X > 0 ? 1 - palm.X : palm.X
+            : chord.Y > 0 ? 1 - palm.Y : palm.Y;
+        if (edge > EdgeMargin)
+        {
+            return result;
+        }
+
+        var swipe = clean ? Measure(start, last, _scale) : TaviGestureTrigger.NO_GESTURE;
+        _phase = Phase.Rest;
+        _pending = false;
+        if (swipe == TaviGestureTrigger.NO_GESTURE)
+        {
+            return result;
+        }
+
+        _lastSwipe = time;
+        if (result != TaviGestureTrigger.NO_GESTURE)
+        {
+            // Two at once: the one found earlier goes first, this one on the next frame.
+            _deferred = swipe;
+            return result;
+        }
+
+        return swipe;
     }
 
     private void Begin(long start, bool clean, float speed)
@@ -272,18 +350,23 @@ internal sealed class SwipeDetector
             return TaviGestureTrigger.NO_GESTURE;
         }
 
-        // Travel in image shares along the axis, over the quickest span of at most TravelSeconds.
+        // Travel in image shares along the axis: quick over the best span of TravelSeconds, or long over SlowSeconds.
         var axis = horizontal ? new Vector2(MathF.Sign(chord.X) / scale.X, 0) : new Vector2(0, MathF.Sign(chord.Y) / scale.Y);
-        var best = 0f;
+        float quick = 0, slow = 0;
         for (var j = start + 1; j <= end; j++)
         {
-            for (var i = j - 1; i >= start && T(j) - T(i) <= TravelSeconds + 1e-9; i--)
+            for (var i = j - 1; i >= start && T(j) - T(i) <= SlowSeconds + 1e-9; i--)
             {
-                best = MathF.Max(best, Vector2.Dot(P(j) - P(i), axis));
+                var travel = Vector2.Dot(P(j) - P(i), axis);
+                slow = MathF.Max(slow, travel);
+                if (T(j) - T(i) <= TravelSeconds + 1e-9)
+                {
+                    quick = MathF.Max(quick, travel);
+                }
             }
         }
 
-        if (best < MinTravel)
+        if (quick < MinTravel && slow < SlowTravel)
         {
             return TaviGestureTrigger.NO_GESTURE;
         }

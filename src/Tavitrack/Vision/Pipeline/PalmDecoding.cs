@@ -90,6 +90,13 @@ internal static class PalmDecoding
             var a = anchors[i];
             float cx = r[0] / InputSize + a.X, cy = r[1] / InputSize + a.Y;
             float w = r[2] / InputSize, h = r[3] / InputSize;
+            // A box turned inside out is no palm: dropped before suppression, as MediaPipe drops it, so it can
+            // neither lead nor join a blend.
+            if (!(w >= 0 && h >= 0))
+            {
+                continue;
+            }
+
             var d = new PalmDetection { Score = score, XMin = cx - w / 2, YMin = cy - h / 2, XMax = cx + w / 2, YMax = cy + h / 2 };
             for (var k = 0; k < PalmDetection.KeypointCount; k++)
             {

@@ -17,7 +17,7 @@ internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = nul
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
-/// the detector runs again only when the hand is lost.
+/// the detector runs again only when the hand is lost or the landmark model is unsure of it.
 /// </summary>
 public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
 {
@@ -26,18 +26,13 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
     private readonly OnnxThreading _threading;
     private readonly (PalmDetector Palm, HandLandmarker Landmarks)?[] _models = new (PalmDetector, HandLandmarker)?[2];
 
-    private readonly Vector3[] _raw = new Vector3[HandLandmarker.LandmarkCount];
-    private readonly Vector3[] _smoothed = new Vector3[HandLandmarker.LandmarkCount];
-    private readonly OneEuro[] _filters = new OneEuro[3 * HandLandmarker.LandmarkCount];
-    private readonly GestureTracker _gestures = new();
+    private readonly TrackedHand _hand = new();
+    private readonly Vector3[] _scratch = new Vector3[HandLandmarker.LandmarkCount];
+    private float _handednessScore;
 
-    private RotatedRect _region;
-    private bool _tracking;
     private bool _lite;
     private int _turns = -1, _width, _height;
     private double _lastTime = double.NaN;
-    private float _handedness = 0.5f;
-    private bool _fresh = true;
     private bool _failureLogged;
 
     // The last answer and what it was asked with: an image shown again gets it again without the models.
@@ -96,9 +91,24 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         catch (Exception e)
         {
             // Damaged or unreadable models, or a runtime that cannot load here: the application runs on without us.
-            reason = "the hand models could not be loaded: " + e.Message;
+            reason = MissingRuntime(e) is { } missing ? missing : "the hand models could not be loaded: " + e.Message;
             return null;
         }
+    }
+
+    /// <summary>The reason when the model runtime has no native library for this system (ONNX Runtime ships none for Intel Macs).</summary>
+    internal static string? MissingRuntime(Exception e)
+    {
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is DllNotFoundException)
+            {
+                return "ONNX Runtime, which runs the hand models, has no library for this system ("
+                    + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ")";
+            }
+        }
+
+        return null;
     }
 
     private (PalmDetector Palm, HandLandmarker Landmarks) Models(bool lite)
@@ -136,7 +146,7 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         }
         catch (Exception e)
         {
-            _tracking = false;
+            _hand.Lose();
             NoHand(ref hand);
             if (!_failureLogged)
             {
@@ -170,9 +180,9 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         var turns = HandReport.QuarterTurns(session.orientation);
         if (lite != _lite || turns != _turns || width != _width || height != _height)
         {
-            Lose();
+            _hand.Lose();
             // Another image: positions and poses so far no longer compare with the new ones.
-            _gestures.Reset();
+            _hand.Gestures.Reset();
         }
 
         (_lite, _turns, _width, _height) = (lite, turns, width, height);
@@ -184,44 +194,117 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         var dt = double.IsNaN(_lastTime) ? 0 : now - _lastTime;
         _lastTime = now;
 
-        var found = _tracking && Landmarks(landmarker, frame, width, height, toFrame, _region);
-        if (!found)
-        {
-            Lose();
-            DetectorRuns++;
-            ModelRuns++;
-            palm.Detect(frame, width, height, toFrame, uw, uh);
-            if (palm.Detections.Count > 0)
-            {
-                var region = HandRegion.FromPalm(palm.Detections[0]);
-                found = Landmarks(landmarker, frame, width, height, toFrame, region);
-            }
-        }
+        var found = Follow(_hand, palm, landmarker, frame, width, height, toFrame, uw, uh);
         if (!found)
         {
             NoHand(ref hand);
+            var left = features.gestures != 0 ? _hand.Gestures.Lost(now) : TaviGestureTrigger.NO_GESTURE;
+            if (left != TaviGestureTrigger.NO_GESTURE)
+            {
+                // The stroke that took the hand away: shown where the hand was last seen.
+                hand.gesture_info.tavi_gesture_trigger = (int)left;
+                hand.tracking_info.palm_center = _hand.LastPalmCenter;
+            }
+
             return;
         }
-        _region = HandRegion.FromLandmarks(_raw);
-        _tracking = true;
 
-        Smooth((float)dt, session.smoothing_controller);
-        // A newly found hand takes the model's word; a tracked one changes hands only on persistent evidence.
-        _handedness = _fresh ? landmarker.Handedness : 0.8f * _handedness + 0.2f * landmarker.Handedness;
-        _fresh = false;
-        var isRight = _handedness > 0.5f;
+        var h = _hand;
+        h.Region = HandRegion.FromLandmarks(h.Raw);
+        h.Tracking = true;
+        h.Smooth((float)dt, session.smoothing_controller);
+        h.Handedness(_handednessScore);
 
-        SetHandFields(ref hand, _smoothed, uw, uh, landmarker.Presence, isRight, features);
+        SetHandFields(ref hand, h.Smoothed, uw, uh, h.Presence, h.IsRight, features);
         if (features.gestures != 0)
         {
-            var pose = HandPoseReader.Read(_smoothed, _gestures.RawPose == PoseReading.Pinch);
+            var pose = HandPoseReader.Read(h.Smoothed, h.Gestures.RawPose == PoseReading.Pinch);
             var pc = hand.tracking_info.palm_center;
-            var (cls, cont, trig) = _gestures.Update(pose, new Vector2(pc.x, pc.y), uw, uh, now, session.gesture_smoothing_controller);
+            h.LastPalmCenter = pc;
+            var (cls, cont, trig) = h.Gestures.Update(pose, new Vector2(pc.x, pc.y), uw, uh, now, session.gesture_smoothing_controller);
             hand.gesture_info.tavi_class = (int)cls;
             hand.gesture_info.tavi_gesture_continuous = (int)cont;
             hand.gesture_info.tavi_gesture_trigger = (int)trig;
-            hand.gesture_info.state = HandPoseReader.CurledCount(_smoothed);
+            hand.gesture_info.state = HandPoseReader.CurledCount(h.Smoothed);
         }
+    }
+
+    /// <summary>
+    /// Finds the hand in this frame and leaves its landmarks in <see cref="TrackedHand.Raw"/>. A tracked hand is
+    /// looked for where its last landmarks put it. When the model is unsure there (the hand moved on, or is half
+    /// out of the image), it looks again on the region of what it just found, then on a palm the detector finds on
+    /// the same hand, and keeps the surest; a hand that is still lost is looked for anew.
+    /// </summary>
+    private bool Follow(TrackedHand h, PalmDetector palm, HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, int uw, int uh)
+    {
+        var best = new Candidate(-1, 0);
+        var detected = false;
+        var triedBest = false;
+        if (h.Tracking)
+        {
+            var near = h.Region;
+            best = Try(landmarker, frame, width, height, toFrame, near, h.Raw, best);
+            if (best.Presence < TrackedHand.WeakPresence)
+            {
+                best = Try(landmarker, frame, width, height, toFrame, HandRegion.FromLandmarks(h.Raw), h.Raw, best);
+            }
+
+            if (best.Presence < TrackedHand.ReanchorPresence)
+            {
+                Detect(palm, frame, width, height, toFrame, uw, uh);
+                detected = true;
+                for (var i = 0; i < palm.Detections.Count; i++)
+                {
+                    var region = HandRegion.FromPalm(palm.Detections[i]);
+                    if (TrackedHand.SameHand(near, region))
+                    {
+                        best = Try(landmarker, frame, width, height, toFrame, region, h.Raw, best);
+                        triedBest |= i == 0;
+                    }
+                }
+            }
+        }
+
+        if (!(best.Presence >= HandLandmarker.MinPresence))
+        {
+            h.Lose();
+            if (!detected)
+            {
+                Detect(palm, frame, width, height, toFrame, uw, uh);
+            }
+
+            if (palm.Detections.Count > 0 && !triedBest)
+            {
+                best = Try(landmarker, frame, width, height, toFrame, HandRegion.FromPalm(palm.Detections[0]), h.Raw, best);
+            }
+        }
+
+        h.Presence = best.Presence;
+        _handednessScore = best.Handedness;
+        return best.Presence >= HandLandmarker.MinPresence;
+    }
+
+    /// <summary>What one landmark run found: how sure the model is of a hand there, and of its handedness.</summary>
+    private readonly record struct Candidate(float Presence, float Handedness);
+
+    /// <summary>Runs the landmark model on <paramref name="region"/>; its landmarks replace <paramref name="landmarks"/> if it is surer than <paramref name="best"/>.</summary>
+    private Candidate Try(HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, RotatedRect region, Vector3[] landmarks, Candidate best)
+    {
+        var presence = Landmarks(landmarker, frame, width, height, toFrame, region, _scratch);
+        if (!(presence > best.Presence))
+        {
+            return best;
+        }
+
+        _scratch.CopyTo(landmarks, 0);
+        return new Candidate(presence, landmarker.Handedness);
+    }
+
+    private void Detect(PalmDetector palm, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, int uw, int uh)
+    {
+        DetectorRuns++;
+        ModelRuns++;
+        palm.Detect(frame, width, height, toFrame, uw, uh);
     }
 
     /// <summary>Overwrites the whole record for a tracked hand; gesture fields stay "none" unless computed.</summary>
@@ -234,61 +317,21 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         HandGeometry.Fill(landmarks, width, height, presence, isRight, features, ref hand);
     }
 
-    private bool Landmarks(HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, RotatedRect region)
+    /// <summary>Runs the landmark model on a region; its presence, or −1 for a region that is no region.</summary>
+    private float Landmarks(HandLandmarker landmarker, ReadOnlySpan<Rgba32> frame, int width, int height, Affine toFrame, RotatedRect region, Vector3[] landmarks)
     {
         if (!(region.Width > 1 && float.IsFinite(region.CenterX) && float.IsFinite(region.CenterY) && float.IsFinite(region.Rotation)))
         {
-            return false;
+            return -1;
         }
 
         ModelRuns++;
-        landmarker.Run(frame, width, height, toFrame, region, _raw);
-        return landmarker.Presence >= HandLandmarker.MinPresence;
-    }
-
-    private void Smooth(float dt, float strength)
-    {
-        if (!(strength > 0) || dt <= 0)
-        {
-            // Unfiltered; the filters start afresh from the next smoothed frame.
-            Array.Copy(_raw, _smoothed, _raw.Length);
-            for (var i = 0; i < _filters.Length; i++)
-            {
-                _filters[i].Reset();
-            }
-
-            return;
-        }
-        var minCutoff = OneEuro.MinCutoff(strength);
-        // Speed in palm sizes per second raises the cut-off, whatever the hand's size in the image.
-        var beta = 2f / HandGeometry.PalmSize(_raw);
-        for (var i = 0; i < _raw.Length; i++)
-        {
-            var p = _raw[i];
-            _smoothed[i] = new Vector3(
-                _filters[3 * i].Filter(p.X, dt, minCutoff, beta),
-                _filters[3 * i + 1].Filter(p.Y, dt, minCutoff, beta),
-                _filters[3 * i + 2].Filter(p.Z, dt, minCutoff, beta));
-        }
-    }
-
-    /// <summary>
-    /// The hand is lost in this frame. The gesture state stays: across a short gap a stroke or a held pose goes
-    /// on, and the tracker itself starts afresh when the hand stays away longer.
-    /// </summary>
-    private void Lose()
-    {
-        _tracking = false;
-        for (var i = 0; i < _filters.Length; i++)
-        {
-            _filters[i].Reset();
-        }
-
-        _fresh = true;
+        landmarker.Run(frame, width, height, toFrame, region, landmarks);
+        return landmarker.Presence;
     }
 
     /// <summary>Forgets the tracked hand, so the next frame runs the detector (benchmarks measure that frame).</summary>
-    internal void LoseTracking() => Lose();
+    internal void LoseTracking() => _hand.Lose();
 
     /// <summary>
     /// The last answer again, for the image it was given (its one-frame trigger already reported), without the

@@ -16,13 +16,22 @@ public class GestureTrackerTests
 
     private sealed record Result(double Time, TaviClass Class, TaviGestureContinuous Continuous, TaviGestureTrigger Trigger);
 
-    /// <summary>Landmark sets at their times, through the pose reader and the tracker as the engine runs them.</summary>
-    private static List<Result> Run(IEnumerable<(double Time, Vector3[] Landmarks)> frames, float smoothing = Session.DefaultGestureSmoothing)
+    /// <summary>
+    /// Landmark sets at their times, through the pose reader and the tracker as the engine runs them; a frame
+    /// without landmarks is one in which the hand was not found.
+    /// </summary>
+    private static List<Result> Run(IEnumerable<(double Time, Vector3[]? Landmarks)> frames, float smoothing = Session.DefaultGestureSmoothing)
     {
         var tracker = new GestureTracker();
         var results = new List<Result>();
         foreach (var (t, lm) in frames)
         {
+            if (lm is null)
+            {
+                results.Add(new Result(t, TaviClass.NO_HAND, TaviGestureContinuous.NO_GESTURE, tracker.Lost(t)));
+                continue;
+            }
+
             var pose = HandPoseReader.Read(lm, tracker.RawPose == PoseReading.Pinch);
             var (cls, cont, trig) = tracker.Update(pose, Palm(lm), W, H, t, smoothing);
             results.Add(new Result(t, cls, cont, trig));
@@ -41,7 +50,7 @@ public class GestureTrackerTests
         r.Where(x => x.Trigger != TaviGestureTrigger.NO_GESTURE).Select(x => x.Trigger.ToString()).ToArray();
 
     /// <summary>"open 0.5, pinch 0.2, gap 0.1, open 0.5": shapes held for seconds; a gap is time without a tracked frame.</summary>
-    private static IEnumerable<(double, Vector3[])> Poses(string script, double fps)
+    private static IEnumerable<(double, Vector3[]?)> Poses(string script, double fps)
     {
         var frame = 0;
         var end = 0.0;
@@ -159,7 +168,10 @@ public class GestureTrackerTests
     /// <summary>A leg of a path: from its start, <paramref name="by"/> (image shares, x right, y up) over the seconds from <paramref name="t0"/>.</summary>
     private static Vector2 Leg(double t, double t0, double seconds, Vector2 by) => by * (float)Ease((t - t0) / seconds);
 
-    /// <summary>Paths of the palm, image shares from where it starts, over 3 s; the hand rests before and after.</summary>
+    /// <summary>A leg at an even pace.</summary>
+    private static Vector2 Steady(double t, double t0, double seconds, Vector2 by) => by * (float)Math.Clamp((t - t0) / seconds, 0, 1);
+
+    /// <summary>Paths of the palm, image shares from the middle of the image, over 5 s; the hand rests before and after.</summary>
     private static readonly Dictionary<string, Func<double, Vector2>> Paths = new()
     {
         ["right"] = t => Leg(t, 0.5, 0.5, new(0.4f, 0)),
@@ -170,7 +182,7 @@ public class GestureTrackerTests
         ["short tilted right"] = t => Leg(t, 0.5, 0.5, new(0.28f, 0.08f)),
         ["right and back"] = t => Leg(t, 0.5, 0.45, new(0.4f, 0)) + Leg(t, 0.95, 0.45, new(-0.4f, 0)),
         ["wind-up and left"] = t => Leg(t, 0.5, 0.15, new(0.05f, 0)) + Leg(t, 0.65, 0.45, new(-0.4f, 0)),
-        ["right twice"] = t => Leg(t, 0.5, 0.5, new(0.3f, 0)) + Leg(t, 1.6, 0.5, new(0.3f, 0)),
+        ["right twice"] = t => new Vector2(-0.3f, 0) + Leg(t, 0.5, 0.5, new(0.3f, 0)) + Leg(t, 1.6, 0.5, new(0.3f, 0)),
         ["too short"] = t => Leg(t, 0.5, 0.3, new(0.15f, 0)),
         ["too slow"] = t => Leg(t, 0.5, 2, new(0.4f, 0)),
         ["diagonal"] = t => Leg(t, 0.5, 0.5, new(0.35f, 0.3f)),
@@ -188,22 +200,47 @@ public class GestureTrackerTests
         ["steep caret"] = t => Leg(t, 0.5, 0.4, new(0.1f, 0.35f)) + Leg(t, 0.9, 0.4, new(0.1f, -0.35f)),
         ["tick"] = t => Leg(t, 0.5, 0.2, new(0.05f, -0.1f)) + Leg(t, 0.7, 0.45, new(0.22f, 0.45f)),
         ["zigzag"] = t => Leg(t, 0.5, 0.3, new(0.3f, 0)) + Leg(t, 0.8, 0.3, new(-0.15f, 0.25f)) + Leg(t, 1.1, 0.3, new(0.3f, 0)),
+        // Slow and long: 0.6 of the image in 3 s, half of it in 2 s.
+        ["slow sweep left"] = t => new Vector2(0.3f, 0) + Steady(t, 0.5, 3, new(-0.6f, 0)),
+        ["slow sweep up"] = t => new Vector2(0, -0.3f) + Steady(t, 0.5, 2, new(0, 0.5f)),
+        // A hand finding its place: slow and not that far; or far but dawdling.
+        ["slow reposition"] = t => Steady(t, 0.5, 2, new(0.3f, 0)),
+        ["dawdle"] = t => new Vector2(-0.3f, 0) + Steady(t, 0.5, 4.5, new(0.6f, 0)),
+        ["slow circle"] = t =>
+        {
+            var a = 2 * Math.PI * Math.Clamp((t - 0.5) / 3.5, 0, 1);
+            return new Vector2((float)(0.25 * (Math.Cos(a) - 1) + 0.125), (float)(0.25 * Math.Sin(a) * W / H));
+        },
+        ["slow caret"] = t => new Vector2(-0.3f, -0.2f) + Steady(t, 0.5, 1.5, new(0.3f, 0.45f)) + Steady(t, 2, 1.5, new(0.3f, -0.45f)),
+        // Out of the image: quickly, slowly but far, drifting, or resting by the edge before the hand is lost.
+        ["out right"] = t => Leg(t, 0.5, 0.5, new(0.6f, 0)),
+        ["out left"] = t => Leg(t, 0.5, 0.5, new(-0.6f, 0)),
+        ["out up"] = t => Leg(t, 0.5, 0.5, new(0, 0.6f)),
+        ["out down"] = t => Leg(t, 0.5, 0.5, new(0, -0.6f)),
+        ["slow out left"] = t => new Vector2(0.35f, 0) + Steady(t, 0.5, 4, new(-0.8f, 0)),
+        ["drift out right"] = t => new Vector2(0.1f, 0) + Steady(t, 0.5, 4, new(0.4f, 0)),
+        ["rest by the edge"] = t => new Vector2(0.4f, 0) + Steady(t, 1.5, 0.2, new(0.06f, 0)),
     };
 
-    /// <summary>A hand of one shape moving along a path; frames whose time falls in <paramref name="lost"/> are not tracked.</summary>
-    private static IEnumerable<(double, Vector3[])> Moving(Shape shape, string path, double fps, (double From, double To)? lost = null)
+    /// <summary>The palm near an edge (within this of it, image shares) is where a hand is lost as it leaves.</summary>
+    private const float LostNearEdge = 0.05f;
+
+    /// <summary>
+    /// A hand of one shape moving along a path; frames whose time falls in <paramref name="lost"/>, and those whose
+    /// palm is within <see cref="LostNearEdge"/> of the image's edge or past it, are not tracked.
+    /// </summary>
+    private static IEnumerable<(double, Vector3[]?)> Moving(Shape shape, string path, double fps, (double From, double To)? lost = null)
     {
-        var hand = Transform(RightPalm(shape), 0.8f, new Vector2(20, -60));
-        for (var i = 0; i / fps < 3; i++)
+        // The palm in the middle of the image.
+        var hand = Transform(RightPalm(shape), 0.8f, new Vector2(20, -96));
+        for (var i = 0; i / fps < 5; i++)
         {
             var t = i / fps;
-            if (lost is { } l && t >= l.From && t < l.To)
-            {
-                continue;
-            }
-
             var d = Paths[path](t);
-            yield return (t, Transform(hand, 1, new Vector2(d.X * W, -d.Y * H)));
+            var lm = Transform(hand, 1, new Vector2(d.X * W, -d.Y * H));
+            var palm = Palm(lm);
+            var outside = MathF.Min(MathF.Min(palm.X, 1 - palm.X), MathF.Min(palm.Y, 1 - palm.Y)) <= LostNearEdge;
+            yield return (t, outside || (lost is { } l && t >= l.From && t < l.To) ? null : lm);
         }
     }
 
@@ -227,6 +264,12 @@ public class GestureTrackerTests
         { "pointing", "steep caret", [] },
         { "pointing", "tick", [] },
         { "pointing", "zigzag", [] },
+        { "open", "slow sweep left", ["SWIPE_LEFT"] },
+        { "pointing", "slow sweep up", ["SWIPE_UP"] },
+        { "open", "slow reposition", [] },
+        { "open", "dawdle", [] },
+        { "pointing", "slow circle", [] },
+        { "pointing", "slow caret", [] },
         // Only an open or a pointing hand swipes.
         { "fist", "right", [] },
         { "pinch", "right", ["PICK"] },
@@ -242,6 +285,45 @@ public class GestureTrackerTests
             var got = Triggers(Run(Moving(Enum.Parse<Shape>(shape, ignoreCase: true), path, fps)));
             Assert.True(expected.SequenceEqual(got), $"{fps} fps: [{string.Join(", ", got)}], expected [{string.Join(", ", expected)}]");
         }
+    }
+
+    [Theory]
+    [InlineData("open", "out right", "SWIPE_RIGHT")]
+    [InlineData("open", "out left", "SWIPE_LEFT")]
+    [InlineData("pointing", "out up", "SWIPE_UP")]
+    [InlineData("pointing", "out down", "SWIPE_DOWN")]
+    [InlineData("open", "slow out left", "SWIPE_LEFT")]
+    [InlineData("open", "drift out right", null)]
+    [InlineData("open", "rest by the edge", null)]
+    [InlineData("fist", "out right", null)]
+    public void AStrokeThatCarriesTheHandOutOfTheImageSwipesWhenTheHandIsLost(string shape, string path, string? expected)
+    {
+        foreach (var fps in new[] { 25.0, 60.0 })
+        {
+            var frames = Moving(Enum.Parse<Shape>(shape, ignoreCase: true), path, fps).ToList();
+            var results = Run(frames);
+            var got = Triggers(results);
+            Assert.True((expected is null ? [] : new[] { expected }).SequenceEqual(got), $"{fps} fps: [{string.Join(", ", got)}]");
+            if (expected is not null)
+            {
+                // Decided in the first frame without the hand, not when it comes back.
+                var firstLost = frames.FindIndex(f => f.Item2 is null);
+                Assert.Equal(firstLost, results.FindIndex(r => r.Trigger != TaviGestureTrigger.NO_GESTURE));
+            }
+        }
+    }
+
+    [Fact]
+    public void AHandThatComesBackAfterSwipingOutSwipesNoMore()
+    {
+        // Out to the right, gone 0.2 s, then back the way it went: the return is no swipe of its own.
+        var hand = Transform(RightPalm(Shape.Open), 0.8f, new Vector2(20, -96));
+        var frames = Enumerable.Range(0, 75).Select(i => i / 25.0).Select(t =>
+        {
+            var x = t < 1.0 ? Leg(t, 0.5, 0.5, new(0.6f, 0)).X : 0.6f - Leg(t, 1.2, 0.5, new(0.6f, 0)).X;
+            return (t, t is >= 0.9 and < 1.2 ? null : Transform(hand, 1, new Vector2(x * W, 0)));
+        });
+        Assert.Equal(["SWIPE_RIGHT"], Triggers(Run(frames)));
     }
 
     [Theory]

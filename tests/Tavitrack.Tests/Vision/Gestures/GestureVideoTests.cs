@@ -15,8 +15,11 @@ public sealed class GestureVideoTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>Every frame's gesture fields (null where no hand was found), frame i at i / 25 s.</summary>
-    private static List<GestureInfo?> Track(string file)
+    /// <summary>
+    /// Every frame's gesture fields, frame i at i / fps s: null where no hand was found, unless that frame
+    /// reports the stroke that took the hand away.
+    /// </summary>
+    private static List<GestureInfo?> Track(string file, double fps = Fps)
     {
         var (w, h) = RealHands.Probe(file);
         var t = 0.0;
@@ -28,8 +31,9 @@ public sealed class GestureVideoTests : IDisposable
         foreach (var frame in RealHands.Frames(file))
         {
             engine.ProcessFrame(frame, w, h, ref session, ref hand);
-            frames.Add(hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND ? null : hand.gesture_info);
-            t += 1 / Fps;
+            var lost = hand.gesture_info.tavi_class == (int)TaviClass.NO_HAND;
+            frames.Add(lost && hand.gesture_info.tavi_gesture_trigger == (int)TaviGestureTrigger.NO_GESTURE ? null : hand.gesture_info);
+            t += 1 / fps;
         }
         return frames;
     }
@@ -127,5 +131,48 @@ public sealed class GestureVideoTests : IDisposable
         var frames = Track(Slide("pointing", "right", hidden: "between(t,0.83,0.95)"));
         Assert.Equal([21, 22, 23], frames.Select((g, i) => (g, i)).Where(x => x.g is null).Select(x => x.i));
         Assert.Equal([(TaviGestureTrigger.SWIPE_RIGHT)], Triggers(frames).Select(x => x.Trigger));
+    }
+
+    /// <summary>
+    /// The pointing photograph (240 × 320) on a grey 1280 × 720 video at 30 fps: at rest for 0.5 s, then sliding at
+    /// 1,600 px/s; <paramref name="x"/> and <paramref name="y"/> are ffmpeg expressions of t for its top-left corner.
+    /// </summary>
+    private string SlideOut(string name, string x, string y, double seconds = 3)
+    {
+        var output = Path.Combine(_dir, $"slide-{name}.mkv");
+        TestData.Run(TestData.Ffmpeg, "-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=gray:s=1280x720:r=30:d={seconds.ToString(CultureInfo.InvariantCulture)}",
+            "-i", Path.Combine(RealHands.Folder, "pointing.jpg"), "-filter_complex", $"[1]scale=240:320[p];[0][p]overlay=x='{x}':y='{y}'",
+            "-c:v", "ffv1", "-pix_fmt", "bgr0", output);
+        return output;
+    }
+
+    [VideoModelTheory]
+    [InlineData("right", "if(lt(t,0.5),520,520+(t-0.5)*1600)", "200", "SWIPE_RIGHT")]
+    [InlineData("left", "if(lt(t,0.5),520,520-(t-0.5)*1600)", "200", "SWIPE_LEFT")]
+    [InlineData("up", "520", "if(lt(t,0.5),200,200-(t-0.5)*1600)", "SWIPE_UP")]
+    [InlineData("down", "520", "if(lt(t,0.5),200,200+(t-0.5)*1600)", "SWIPE_DOWN")]
+    public void AStrokeThatCarriesTheHandOutOfTheImageSwipesOnceWhenTheHandIsLost(string name, string x, string y, string swipe)
+    {
+        var frames = Track(SlideOut(name, x, y), fps: 30);
+        var trigger = Assert.Single(Triggers(frames));
+        Assert.Equal(swipe, trigger.Trigger.ToString());
+        // In the first frame without the hand, shown where the hand was last seen: by the edge it left.
+        var lostAt = frames.FindIndex(g => g is null || g.Value.tavi_class == (int)TaviClass.NO_HAND);
+        Assert.Equal(lostAt, trigger.Frame);
+        Assert.True(frames.Skip(lostAt + 1).All(g => g is null), "the hand came back");
+    }
+
+    [VideoModelTheory]
+    // The same stroke stopping inside the image, and a hand that drifts out at 150 px/s.
+    [InlineData("inside", "if(lt(t,0.5),300,if(lt(t,0.8),300+(t-0.5)*1600,780))", "200", 3, "SWIPE_RIGHT")]
+    [InlineData("drift", "if(lt(t,0.5),900,900+(t-0.5)*150)", "200", 5, null)]
+    public void AStrokeInsideTheImageStillSwipesAndADriftOutDoesNot(string name, string x, string y, double seconds, string? swipe)
+    {
+        var frames = Track(SlideOut(name, x, y, seconds), fps: 30);
+        Assert.Equal(swipe is null ? [] : [swipe], Triggers(frames).Select(t => t.Trigger.ToString()));
+        if (name == "drift")
+        {
+            Assert.Contains(null, frames);
+        }
     }
 }

@@ -85,10 +85,12 @@ public class PalmDecodingTests
     }
 
     [Theory]
-    [InlineData(0f, 40f)]
-    [InlineData(40f, 0f)]
-    [InlineData(-8f, 40f)]
-    public void ABestBoxOfNoAreaIsReportedAloneAndTheOtherPalmsStillFollow(float w, float h)
+    [InlineData(0f, 40f, new[] { 0.95f, 0.9f, 0.7f })]
+    [InlineData(40f, 0f, new[] { 0.95f, 0.9f, 0.7f })]
+    // Inside out: no palm at all, so the next best leads.
+    [InlineData(-8f, 40f, new[] { 0.9f, 0.7f })]
+    [InlineData(40f, -0.5f, new[] { 0.9f, 0.7f })]
+    public void ABestBoxOfNoAreaIsReportedAloneAndTheOtherPalmsStillFollow(float w, float h, float[] expected)
     {
         // A box of no area overlaps nothing, not even itself: suppression must still move on past it.
         var anchors = PalmDecoding.GenerateAnchors();
@@ -96,8 +98,33 @@ public class PalmDecodingTests
         List<PalmDetection> candidates = [], result = [];
         PalmDecoding.Decode(boxes, scores, anchors, candidates, result);
 
-        Assert.Equal([0.95f, 0.9f, 0.7f], result.Select(d => MathF.Round(d.Score, 5)));
-        Assert.Equal(0f, result[0].Area);
+        Assert.Equal(expected, result.Select(d => MathF.Round(d.Score, 5)));
+    }
+
+    [Theory]
+    // Blended only past the overlap threshold, by score; the best box keeps its own score.
+    [InlineData(0.29f, 1f)]
+    [InlineData(0.31f, (0.9f + 0.6f * 0.31f) / 1.5f)]
+    public void OnlyCandidatesOverlappingPastTheThresholdAreBlended(float overlap, float xMax)
+    {
+        var best = new PalmDetection { Score = 0.9f, XMin = 0, YMin = 0, XMax = 1, YMax = 1 };
+        var other = new PalmDetection { Score = 0.6f, XMin = 0, YMin = 0, XMax = overlap, YMax = 1 };
+        List<PalmDetection> sorted = [best, other], result = [];
+        PalmDecoding.WeightedNms(sorted, result);
+        Assert.Equal(xMax, result[0].XMax, 1e-6f);
+        Assert.Equal(0.9f, result[0].Score);
+    }
+
+    [Fact]
+    public void AScoreExactlyAtTheThresholdIsACandidate()
+    {
+        var anchors = PalmDecoding.GenerateAnchors();
+        var (boxes, scores) = Raw((1200, 0.9f, 0, 0, 40, 40), (300, 0.9f, 0, 0, 40, 40));
+        // A logit of 0 is a score of exactly 0.5.
+        scores[300] = 0;
+        List<PalmDetection> candidates = [], result = [];
+        PalmDecoding.Decode(boxes, scores, anchors, candidates, result);
+        Assert.Equal([0.9f, 0.5f], result.Select(d => MathF.Round(d.Score, 5)));
     }
 
     [Fact]
