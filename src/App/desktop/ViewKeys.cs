@@ -107,7 +107,8 @@ public sealed class ViewKeys : Component
     public static bool MirrorsByDefault(string cameraName) =>
         cameraName.Length > 0
         && cameraName != SyntheticCameraDevice.DefaultName
-        && !cameraName.StartsWith(VideoFileCameraDevice.NameFor(string.Empty), StringComparison.Ordinal);
+        && !cameraName.StartsWith(VideoFileCameraDevice.NameFor(string.Empty), StringComparison.Ordinal)
+        && !cameraName.StartsWith(StillImageCameraDevice.NameFor(string.Empty), StringComparison.Ordinal);
 
     private void DecideMirrorOnce()
     {

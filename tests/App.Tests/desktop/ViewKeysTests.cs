@@ -123,6 +123,7 @@ public sealed class ViewKeysTests : IDisposable
     [InlineData("HD Webcam C270", true)]
     [InlineData(SyntheticCameraDevice.DefaultName, false)]
     [InlineData("Video file /tmp/hands.mp4", false)]
+    [InlineData("Photo /tmp/hands.jpg", false)]
     public void Only_a_webcam_starts_mirrored(string camera, bool mirrored) => Assert.Equal(mirrored, ViewKeys.MirrorsByDefault(camera));
 
     [Fact]
