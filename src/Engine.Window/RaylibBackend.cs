@@ -30,6 +30,7 @@ internal sealed class RaylibBackend : IRenderBackend
     private readonly RaylibFrame _frame;
     // Set while fullscreen: the window's drawable area and place to go back to.
     private DesktopBox? _windowed;
+    private FrameExtents _windowedFrame;
     private bool _rendered;
     private bool _drawing;
 
@@ -164,7 +165,8 @@ internal sealed class RaylibBackend : IRenderBackend
     /// </summary>
     public void Resize(int width, int height)
     {
-        var box = WindowPlacement.Place(WorkArea(), Frame(), width, height, MinWidth, MinHeight);
+        // Fullscreen has no frame; the window it goes back to gets its frame again.
+        var box = WindowPlacement.Place(WorkArea(), _windowed is null ? Frame() : _windowedFrame, width, height, MinWidth, MinHeight);
         if (_windowed is not null)
         {
             _windowed = box;
@@ -174,7 +176,7 @@ internal sealed class RaylibBackend : IRenderBackend
         Apply(box);
     }
 
-    public (int Width, int Height)? LargestScreen => WindowPlacement.Room(WorkArea(), Frame());
+    public (int Width, int Height)? LargestScreen => WindowPlacement.Room(WorkArea(), _windowed is null ? Frame() : _windowedFrame);
 
     public bool IsFullscreen => _windowed is not null;
 
@@ -189,6 +191,7 @@ internal sealed class RaylibBackend : IRenderBackend
         if (fullscreen)
         {
             var at = Raylib.GetWindowPosition();
+            _windowedFrame = Frame();
             _windowed = new DesktopBox((int)at.X, (int)at.Y, ScreenWidth, ScreenHeight);
             var monitor = Raylib.GetCurrentMonitor();
             var corner = Raylib.GetMonitorPosition(monitor);
