@@ -7,12 +7,12 @@ namespace Engine.Window;
 public static class DisplayCheck
 {
     /// <summary>
-    /// Null when a display is named. The window library talks X11, so a Wayland session needs its X server
-    /// (DISPLAY) as well.
+    /// Null when a display is named, or when the system has no X11 to name. The window library talks X11, so a
+    /// Wayland session needs its X server (DISPLAY) as well.
     /// </summary>
-    public static WindowProblem? Problem(bool isLinux, Func<string, string?> env)
+    public static WindowProblem? Problem(bool usesX11, Func<string, string?> env)
     {
-        if (!isLinux)
+        if (!usesX11)
         {
             return null;
         }

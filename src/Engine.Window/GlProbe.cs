@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
 namespace Engine.Window;
 
@@ -8,6 +9,7 @@ namespace Engine.Window;
 /// The window library crashes the process when that context cannot be made, so this runs first; X errors go to
 /// a handler of ours instead of the default one, which would end the process too.
 /// </summary>
+[SupportedOSPlatform("linux")]
 internal static unsafe partial class GlProbe
 {
     private const string X11 = "libX11.so.6";

@@ -41,9 +41,9 @@ public class WindowMathTests
     [InlineData("", "", true)]
     public void NoDisplayIsToldInOneLine(string? display, string? wayland, bool problem)
     {
-        var found = DisplayCheck.Problem(isLinux: true, v => v == "DISPLAY" ? display : v == "WAYLAND_DISPLAY" ? wayland : null);
+        var found = DisplayCheck.Problem(usesX11: true, v => v == "DISPLAY" ? display : v == "WAYLAND_DISPLAY" ? wayland : null);
         Assert.Equal(problem ? WindowProblem.NoDisplay : null, found);
-        Assert.Null(DisplayCheck.Problem(isLinux: false, _ => null));
+        Assert.Null(DisplayCheck.Problem(usesX11: false, _ => null));
     }
 }
 

@@ -82,6 +82,7 @@ internal static class AppCli
         var config = new AppConfig
         {
             SettingsPath = AppPaths.DefaultSettingsPath(env, home),
+            FormerSettingsPath = AppPaths.FormerSettingsPath(env, home),
             LogPath = AppPaths.DefaultLogPath(env, home),
             ModelFolder = AppPaths.DefaultModelFolder(env, home),
         };

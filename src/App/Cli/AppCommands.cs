@@ -10,7 +10,8 @@ internal static class AppCommands
 
     private static Command FetchModels()
     {
-        var command = new Command(AppPaths.FetchModelsName, "Fetch the hand-tracking models, check them and keep them in the cache folder.");
+        var command = new Command(AppPaths.FetchModelsName,
+            $"Fetch the hand-tracking models, check them and keep them in {AppOptions.Shown(AppPaths.DefaultModelFolder)}.");
         command.SetAction(_ => FetchModelsCommand.Run(new PrintableWriter(Console.Out), AppPaths.DefaultModelFolder(Environment.GetEnvironmentVariable, AppPaths.Home()),
             ModelFetch.Npm()));
         return command;

@@ -21,6 +21,9 @@ public sealed record AppConfig
 
     public string SettingsPath { get; init; } = string.Empty;
 
+    /// <summary>Where this system kept the settings before it had folders of its own; a file there is moved to <see cref="SettingsPath"/> once.</summary>
+    public string? FormerSettingsPath { get; init; }
+
     public string LogPath { get; init; } = string.Empty;
 
     /// <summary>Where the hand models are kept (and fetched to on the first run that needs them).</summary>

@@ -24,11 +24,11 @@ internal static class AppOptions
         "--screenshot", "Write the last frame to a PNG file when the run ends.", PathCheck.Use.Write);
 
     public static readonly Option<string?> Settings = FileOption(
-        "--settings", $"Settings file to use (default: {AppPaths.DefaultSettingsPath(_ => null, "~")}); a device such as /dev/null keeps nothing.",
+        "--settings", $"Settings file to use (default: {Shown(AppPaths.DefaultSettingsPath)}); a device such as /dev/null keeps nothing.",
         PathCheck.Use.Settings);
 
     public static readonly Option<string?> Log = FileOption(
-        "--log", $"Log file to append to (default: {AppPaths.DefaultLogPath(_ => null, "~")}).", PathCheck.Use.Write);
+        "--log", $"Log file to append to (default: {Shown(AppPaths.DefaultLogPath)}).", PathCheck.Use.Write);
 
     public static readonly Option<(int Width, int Height)?> Size = new("--size")
     {
@@ -38,7 +38,8 @@ internal static class AppOptions
     };
 
     public static readonly Option<string?> Video = FileOption(
-        "--video", "Play a video file as the camera (it loops); a file that cannot be played falls back to the next camera.", PathCheck.Use.Read);
+        "--video", "Play a video file as the camera (it loops), or show a photo (.png, .jpg) as a still camera, which needs no ffmpeg; a file that cannot be played falls back to the next camera.",
+        PathCheck.Use.Read);
 
     public static readonly Option<string?> Camera = new("--camera")
     {
@@ -95,7 +96,7 @@ internal static class AppOptions
         new(Headless, (r, c) => c with { Headless = r.GetValue(Headless) }),
         new(Frames, (r, c) => c with { Frames = r.GetValue(Frames) }),
         new(Screenshot, (r, c) => c with { ScreenshotPath = r.GetValue(Screenshot) }),
-        new(Settings, (r, c) => r.GetValue(Settings) is { } p ? c with { SettingsPath = p } : c),
+        new(Settings, (r, c) => r.GetValue(Settings) is { } p ? c with { SettingsPath = p, FormerSettingsPath = null } : c),
         new(Log, (r, c) => r.GetValue(Log) is { } p ? c with { LogPath = p } : c),
         new(Size, (r, c) => r.GetValue(Size) is { } s ? c with { Width = s.Width, Height = s.Height, SizeGiven = true } : c),
         new(Video, (r, c) => c with { VideoPath = r.GetValue(Video) }),
@@ -116,6 +117,10 @@ internal static class AppOptions
 
     public const int MinSide = 64;
     public const int MaxSide = 16384;
+
+    // The defaults of this system and this user, as the app will use them.
+    internal static string Shown(Func<Func<string, string?>, string, SystemFolders?, string> path) =>
+        AppPaths.ForDisplay(path(Environment.GetEnvironmentVariable, AppPaths.Home(), null), AppPaths.Home());
 
     private static Option<string> EngineOption()
     {

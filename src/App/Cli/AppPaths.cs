@@ -1,9 +1,12 @@
+using System.Reflection;
+
 namespace App.Cli;
 
 /// <summary>
 /// The app's name and where its files live (settings, log, hand models, pictures), written once: the app, its
-/// commands and the tests all ask here. The folders come from one small table per system. Pure on purpose, with no
-/// other project's types, so that the library's tests can compile it in to find the models the app keeps.
+/// commands and the tests all ask here. The folders come from one small table per system (XDG on Linux, the known
+/// folders on Windows, ~/Library on macOS). Pure on purpose, with no other project's types, so that the library's
+/// tests can compile it in to find the models the app keeps.
 /// </summary>
 internal static class AppPaths
 {
@@ -13,32 +16,93 @@ internal static class AppPaths
     /// <summary>The subcommand that fetches the hand models.</summary>
     public const string FetchModelsName = "fetch-models";
 
-    /// <summary>What a user runs to fetch the models; named in every message about missing models.</summary>
-    public const string FetchCommand = "dotnet run --project src/App -- " + FetchModelsName;
+    /// <summary>How the app is started from its source folder, where a user who built it runs it.</summary>
+    public const string SourceRun = "dotnet run --project src/App";
 
-    /// <summary>The XDG folders; the table every system uses until it has its own.</summary>
-    private static readonly SystemFolders Xdg = new(
+    /// <summary>Set by the release script's publish: the build is an unpacked program, not a source checkout.</summary>
+    public const string ReleaseMetadata = "Release";
+
+    /// <summary>
+    /// What a user runs to fetch the models; named in every message about missing models. A release names its own
+    /// program by its full path, so the line works from any folder.
+    /// </summary>
+    public static string FetchCommand { get; } = FetchCommandFor(IsRelease(), Environment.ProcessPath);
+
+    /// <summary>What a user types to start the app: its program in a release, else <see cref="SourceRun"/>.</summary>
+    public static string LaunchCommand { get; } = LaunchCommandFor(IsRelease(), Environment.ProcessPath);
+
+    internal static string FetchCommandFor(bool release, string? program) =>
+        LaunchCommandFor(release, program) + (IsProgram(release, program) ? " " : " -- ") + FetchModelsName;
+
+    internal static string LaunchCommandFor(bool release, string? program) =>
+        IsProgram(release, program)
+            ? (program!.Contains(' ', StringComparison.Ordinal) ? "\"" + program + "\"" : program)
+            : SourceRun;
+
+    private static bool IsProgram(bool release, string? program) => release && !string.IsNullOrEmpty(program);
+
+    /// <summary>XDG's folders: Linux and every system without a table of its own.</summary>
+    public static readonly SystemFolders Xdg = new(
         Config: new("XDG_CONFIG_HOME", ".config"),
-        State: new("XDG_STATE_HOME", Path.Combine(".local", "state")),
+        State: new("XDG_STATE_HOME", ".local/state"),
         Cache: new("XDG_CACHE_HOME", ".cache"),
-        Pictures: new("XDG_PICTURES_DIR", "Pictures"));
+        Pictures: new("XDG_PICTURES_DIR", "Pictures"),
+        Separator: '/');
 
-    private static SystemFolders Folders => Xdg;
+    /// <summary>Settings roam with the user; the log and the models stay on this machine; pictures go to the Pictures known folder.</summary>
+    public static readonly SystemFolders Windows = new(
+        Config: new("APPDATA", "AppData/Roaming"),
+        State: new("LOCALAPPDATA", "AppData/Local"),
+        Cache: new("LOCALAPPDATA", "AppData/Local"),
+        Pictures: new(null, "Pictures", Environment.SpecialFolder.MyPictures),
+        Separator: '\\');
 
-    /// <summary>$XDG_CONFIG_HOME/tavitrack-demo/settings.json, else ~/.config/tavitrack-demo/settings.json.</summary>
-    public static string DefaultSettingsPath(Func<string, string?> env, string home) =>
-        Path.Combine(Folders.Config.In(env, home), Name, "settings.json");
+    public static readonly SystemFolders MacOS = new(
+        Config: new(null, "Library/Application Support"),
+        State: new(null, "Library/Logs"),
+        Cache: new(null, "Library/Caches"),
+        Pictures: new(null, "Pictures"),
+        Separator: '/');
 
-    /// <summary>$XDG_STATE_HOME/tavitrack-demo/tavitrack-demo.log, else ~/.local/state/tavitrack-demo/tavitrack-demo.log.</summary>
-    public static string DefaultLogPath(Func<string, string?> env, string home) =>
-        Path.Combine(Folders.State.In(env, home), Name, Name + ".log");
+    /// <summary>The table of the system this runs on.</summary>
+    public static SystemFolders Here { get; } = OperatingSystem.IsWindows() ? Windows : OperatingSystem.IsMacOS() ? MacOS : Xdg;
 
-    /// <summary>$XDG_CACHE_HOME/tavitrack-demo/models, else ~/.cache/tavitrack-demo/models: the hand models and their converted graphs.</summary>
-    public static string DefaultModelFolder(Func<string, string?> env, string home) =>
-        Path.Combine(Folders.Cache.In(env, home), Name, "models");
+    /// <summary>Linux: $XDG_CONFIG_HOME/tavitrack-demo/settings.json, else ~/.config/tavitrack-demo/settings.json.</summary>
+    public static string DefaultSettingsPath(Func<string, string?> env, string home, SystemFolders? system = null) =>
+        (system ?? Here).Under((system ?? Here).Config, env, home, Name, "settings.json");
 
-    /// <summary>Where F12 puts its pictures: $XDG_PICTURES_DIR, else ~/Pictures.</summary>
-    public static string PicturesFolder(Func<string, string?> env, string home) => Folders.Pictures.In(env, home);
+    /// <summary>Linux: $XDG_STATE_HOME/tavitrack-demo/tavitrack-demo.log, else ~/.local/state/tavitrack-demo/tavitrack-demo.log.</summary>
+    public static string DefaultLogPath(Func<string, string?> env, string home, SystemFolders? system = null) =>
+        (system ?? Here).Under((system ?? Here).State, env, home, Name, Name + ".log");
+
+    /// <summary>Linux: $XDG_CACHE_HOME/tavitrack-demo/models, else ~/.cache/tavitrack-demo/models: the hand models and their converted graphs.</summary>
+    public static string DefaultModelFolder(Func<string, string?> env, string home, SystemFolders? system = null) =>
+        (system ?? Here).Under((system ?? Here).Cache, env, home, Name, "models");
+
+    /// <summary>Where F12 puts its pictures. Linux: $XDG_PICTURES_DIR, else ~/Pictures.</summary>
+    /// <param name="known">the system's known folders; the running system's by default</param>
+    public static string PicturesFolder(Func<string, string?> env, string home, SystemFolders? system = null,
+        Func<Environment.SpecialFolder, string?>? known = null)
+    {
+        var table = system ?? Here;
+        return table.Pictures.In(table, env, home, known ?? (table == Here ? KnownFolder : _ => null));
+    }
+
+    /// <summary>
+    /// Where this system's settings were kept before it had a table of its own (the XDG layout under the home
+    /// folder), so a file left there is moved once; null on a system that uses XDG.
+    /// </summary>
+    public static string? FormerSettingsPath(Func<string, string?> env, string home, SystemFolders? system = null)
+    {
+        var table = system ?? Here;
+        if (table == Xdg)
+        {
+            return null;
+        }
+
+        var xdg = Xdg with { Separator = table.Separator };
+        return DefaultSettingsPath(env, home, xdg);
+    }
 
     public static string Home()
     {
@@ -46,24 +110,73 @@ internal static class AppPaths
         return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
     }
 
-    /// <summary>The path as a user reads it, with the home folder as ~.</summary>
-    public static string ForDisplay(string path, string home)
+    /// <summary>The path as a user reads it: on Unix with the home folder as ~; Windows users read the whole path.</summary>
+    public static string ForDisplay(string path, string home, SystemFolders? system = null)
     {
+        var table = system ?? Here;
+        if (table.Separator != '/')
+        {
+            return path;
+        }
+
         var root = home.TrimEnd('/');
         return root.Length > 0 && path.StartsWith(root + "/", StringComparison.Ordinal) ? "~" + path[root.Length..] : path;
     }
 
-    /// <summary>The folders of one system that the app's files go in.</summary>
-    private sealed record SystemFolders(Folder Config, Folder State, Folder Cache, Folder Pictures);
-
-    /// <summary>One kind of folder: named by an environment variable when it holds an absolute path, else this folder under home.</summary>
-    private readonly record struct Folder(string Variable, string UnderHome)
+    private static string? KnownFolder(Environment.SpecialFolder folder)
     {
-        // Relative values are invalid by the convention, so they are ignored rather than resolved against the working folder.
-        public string In(Func<string, string?> env, string home)
+        var path = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(path) ? null : path;
+    }
+
+    private static bool IsRelease() =>
+        Assembly.GetEntryAssembly()?.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Any(a => a.Key == ReleaseMetadata && string.Equals(a.Value, "true", StringComparison.OrdinalIgnoreCase)) == true;
+}
+
+/// <summary>The folders of one system that the app's files go in, and how that system writes a path.</summary>
+internal sealed record SystemFolders(Folder Config, Folder State, Folder Cache, Folder Pictures, char Separator)
+{
+    /// <summary>A path under one of the folders, joined with this system's separator.</summary>
+    public string Under(Folder folder, Func<string, string?> env, string home, params string[] parts) =>
+        Join(folder.In(this, env, home, _ => null), parts);
+
+    public string Join(string first, params string[] rest)
+    {
+        var path = first.TrimEnd(Separator);
+        foreach (var part in rest)
         {
-            var value = env(Variable);
-            return !string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value) ? value : Path.Combine(home, UnderHome);
+            path += Separator + part;
         }
+
+        return path;
+    }
+
+    /// <summary>An absolute path as this system writes one: /x on Unix; C:\x or \\server\share on Windows.</summary>
+    public bool IsRooted(string path) => Separator == '/'
+        ? path.StartsWith('/')
+        : (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal);
+}
+
+/// <summary>
+/// One kind of folder: the one named by an environment variable when it holds an absolute path, else the system's
+/// known folder, else this folder under home. A relative value is invalid by the conventions, so it is ignored
+/// rather than resolved against the working folder.
+/// </summary>
+internal readonly record struct Folder(string? Variable, string UnderHome, Environment.SpecialFolder? Known = null)
+{
+    public string In(SystemFolders table, Func<string, string?> env, string home, Func<Environment.SpecialFolder, string?> known)
+    {
+        if (Variable is not null && env(Variable) is { } value && !string.IsNullOrWhiteSpace(value) && table.IsRooted(value))
+        {
+            return value;
+        }
+
+        if (Known is { } kind && known(kind) is { } found && table.IsRooted(found))
+        {
+            return found;
+        }
+
+        return table.Join(home, UnderHome.Replace('/', table.Separator));
     }
 }

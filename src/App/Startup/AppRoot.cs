@@ -84,9 +84,11 @@ internal static class AppRoot
             return Stopped(ex);
         }
 
+        // Released after the app is disposed: a signal held until the run ends (a closed console on Windows) lets
+        // the system end the process only once everything is written.
+        using var stop = HostSignals.StopOnSignals(app.Host);
         using (app)
         {
-            using var stop = HostSignals.StopOnSignals(app.Host);
             try
             {
                 if (config.Headless && config.Frames is null)
@@ -156,7 +158,7 @@ internal static class AppRoot
     {
         Clock = clock,
         Log = log,
-        Settings = new JsonSettingsStore(config.SettingsPath, log, SettingsKeys),
+        Settings = new JsonSettingsStore(FormerSettingsFile.Adopt(config.SettingsPath, config.FormerSettingsPath, log), log, SettingsKeys),
         Device = new DesktopDeviceServices(log, clock, config.Width, config.Height),
         Input = new ScriptedInput(),
         Cameras = cameras,

@@ -39,6 +39,7 @@ public sealed class UIIconBehavior : Component
         EffectBW = 26,
         EffectGrayscale = 27,
         ProcessingPlot = 28,
+        NextCamera = 30,
     }
 
     public static readonly ColorF ActiveSymbolColor = new Rgba32(61, 87, 127, 255).ToColorF();

@@ -22,13 +22,13 @@ internal static class OnboardingConsentCanvas
     /// Keep this true to what the application does; it is the user's basis for approving. The folders are the ones
     /// this run uses.
     /// </summary>
-    public static string PolicyText(string logPath, string modelFolder) =>
+    public static string PolicyText(string logPath, string modelFolder, string settingsPath) =>
         "This demo shows how hand tracking works, using your camera.\n\n" +
         "- Camera frames are processed on this computer, in memory, and dropped after each frame. Nothing of yours is uploaded or sent anywhere, and no camera image is stored.\n\n" +
         "- Real tracking (a webcam or a video) needs the hand models: after you approve, they are fetched once from the npm registry (about 12 MB) into " + modelFolder + ".\n\n" +
         "- A log of what the app does, with no images, is written to " + logPath + ".\n\n" +
         "- Other files are written only when you ask: a --record file, a --screenshot, or an F12 screenshot.\n\n" +
-        "- The settings file keeps two values: that you approved this policy and that you finished or skipped the tutorial.";
+        "- The settings file, " + settingsPath + ", keeps two values: that you approved this policy and that you finished or skipped the tutorial.";
 
     public static SceneObject Build(Scene scene, PrivacyPolicyDisclaimair consent, AppConfig config)
     {
@@ -38,7 +38,7 @@ internal static class OnboardingConsentCanvas
         var panel = UiFactory.CreateImage(canvas, "PolicyPanel", new Vector2(580f, 560f), Panel, Sprites.RoundedRect(18));
         var title = Text(panel.SceneObject, "PolicyTitle", TitleText, 32f, Title, TextAlign.UpperCenter, FontStyle.Bold);
         title.RectTransform.Place(new(0f, 1f), new(1f, 1f), new(28f, -78f), new(-28f, -26f));
-        var body = Text(panel.SceneObject, "PolicyText", PolicyText(Shown(LogPath(config)), Shown(ModelFolder(config))), 16f, Body, TextAlign.UpperLeft);
+        var body = Text(panel.SceneObject, "PolicyText", PolicyText(Shown(LogPath(config)), Shown(ModelFolder(config)), Shown(SettingsPath(config))), 16f, Body, TextAlign.UpperLeft);
         body.RectTransform.Place(Vector2.Zero, Vector2.One, new(32f, 128f), new(-32f, -84f));
 
         var termsView = BuildTerms(canvas, consent);
@@ -119,6 +119,9 @@ internal static class OnboardingConsentCanvas
         config.LogPath.Length > 0 ? config.LogPath : AppPaths.DefaultLogPath(Environment.GetEnvironmentVariable, AppPaths.Home());
 
     private static string ModelFolder(AppConfig config) => config.ModelFolder;
+
+    private static string SettingsPath(AppConfig config) =>
+        config.SettingsPath.Length > 0 ? config.SettingsPath : AppPaths.DefaultSettingsPath(Environment.GetEnvironmentVariable, AppPaths.Home());
 
     private static string Shown(string path) => Printable.Escape(AppPaths.ForDisplay(path, AppPaths.Home()));
 }

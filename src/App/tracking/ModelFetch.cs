@@ -177,7 +177,8 @@ internal sealed class ModelFetch : IDisposable
     /// <param name="received">bytes received so far, while npm runs</param>
     /// <param name="cancel">stops npm (the app is closing)</param>
     public static NpmPackageFetcher Npm(Action<long>? received = null, CancellationToken cancel = default) =>
-        new(global::Engine.Devices.ProgramPath.Find(NpmPackageFetcher.ProgramName), received: received, cancel: cancel);
+        new(global::Engine.Devices.ProgramPath.Find(NpmPackageFetcher.ProgramName), received: received, cancel: cancel,
+            install: global::Os.DesktopSystem.Current.NodeAdvice);
 
     public static string Megabytes(long bytes) =>
         (bytes / 1_000_000.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";

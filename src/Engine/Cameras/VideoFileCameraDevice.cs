@@ -8,6 +8,8 @@ namespace Engine.Cameras;
 /// A video file played as a camera: ffmpeg decodes it in real time to raw frames on its standard output, a reader
 /// thread hands each one over, and the file starts again at its end. An 8-bit YUV video comes in its own pixel
 /// format, which is smaller than RGBA and which we convert faster than ffmpeg does; any other comes as RGBA.
+/// The same reader reads a live camera that ffmpeg opens (macOS's AVFoundation), at the size asked for and for as
+/// long as it delivers.
 /// </summary>
 public sealed class VideoFileCameraDevice : BufferedCameraDevice
 {
@@ -41,6 +43,20 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         _ffprobe = ProgramPath.Find(ffprobe) ?? string.Empty;
         _playback = lockstep ? playback : null;
     }
+
+    /// <summary>A live camera that ffmpeg reads: not probed and not looped; its images come as the camera delivers them.</summary>
+    /// <param name="input">ffmpeg's input arguments for the requested width and height (see <see cref="AvFoundationCameras.InputArguments"/>)</param>
+    public VideoFileCameraDevice(string name, Func<int, int, IReadOnlyList<string>> input, ILog log, string ffmpeg = "ffmpeg")
+        : base(name, log, null)
+    {
+        _path = name;
+        _liveInput = input;
+        _ffmpeg = ProgramPath.Find(ffmpeg) ?? string.Empty;
+        _ffprobe = string.Empty;
+    }
+
+    private readonly Func<int, int, IReadOnlyList<string>>? _liveInput;
+    private IReadOnlyList<string>? _liveArguments;
 
     public VideoInfo? Info { get; private set; }
 
@@ -77,6 +93,18 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     protected override string? StartCapture(int requestedWidth, int requestedHeight)
     {
+        if (_liveInput is not null)
+        {
+            if (_ffmpeg.Length == 0)
+            {
+                return ProgramPath.Missing("ffmpeg", VideoProbe.Install);
+            }
+
+            Info = new VideoInfo(requestedWidth, requestedHeight, AvFoundationCameras.FramesPerSecond);
+            _liveArguments = _liveInput(requestedWidth, requestedHeight);
+            return StartReader();
+        }
+
         if (Directory.Exists(_path) || !File.Exists(_path))
         {
             return "the file " + _path + " does not exist";
@@ -96,6 +124,11 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             }
         }
 
+        return StartReader();
+    }
+
+    private string? StartReader()
+    {
         _stopping = false;
         _startedAt = _playback?.Seconds ?? 0;
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "video reader" };
@@ -128,6 +161,13 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
                 return;
             }
 
+            // A camera that ffmpeg stopped reading is not started again.
+            if (_liveArguments is not null)
+            {
+                Fail((frames == 0 ? "ffmpeg could not open it (" : "ffmpeg stopped reading it (") + (errors ?? "exit code " + exitCode) + ")");
+                return;
+            }
+
             if (frames == 0)
             {
                 Fail("ffmpeg could not decode it (" + (errors ?? "exit code " + exitCode) + ")");
@@ -144,6 +184,9 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
     }
 
+    /// <summary>ffmpeg's input arguments for a file.</summary>
+    internal static IReadOnlyList<string> FileInput(string path) => ["-threads", "2", "-i", Path.GetFullPath(path)];
+
     private (long Frames, int ExitCode, string? Errors) RunOnce(VideoInfo info, byte[] frame)
     {
         var start = new ProcessStartInfo(_ffmpeg)
@@ -153,7 +196,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        foreach (var argument in FfmpegArguments(_path, info, Lockstep))
+        foreach (var argument in FfmpegArguments(_liveArguments ?? FileInput(_path), info, realTime: !Lockstep && _liveArguments is null))
         {
             start.ArgumentList.Add(argument);
         }
@@ -237,15 +280,16 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     }
 
     /// <summary>ffmpeg's arguments to decode <paramref name="path"/> to raw frames on its standard output.</summary>
-    internal static string[] FfmpegArguments(string path, VideoInfo info, bool lockstep) =>
+    /// <summary>ffmpeg's whole command line: the input, then raw frames of the probed or asked-for size on standard output.</summary>
+    /// <param name="realTime">paced as a camera delivers (a file out of lockstep); a live camera paces itself</param>
+    internal static string[] FfmpegArguments(IReadOnlyList<string> input, VideoInfo info, bool realTime) =>
     [
         "-hide_banner", "-nostdin", "-loglevel", "error",
-        // Real time, as a camera would deliver.
-        .. lockstep ? Array.Empty<string>() : ["-re"],
+        .. realTime ? ["-re"] : Array.Empty<string>(),
         // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
         // more in switching than one small video gains from it. Where ffmpeg converts to RGBA, it repeats each
         // chroma sample and rounds exactly, as our own conversion does, so every video gets the same colours.
-        "-threads", "2", "-i", Path.GetFullPath(path),
+        .. input,
         "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-sws_flags", ConversionFlags,
         "-f", "rawvideo", "-pix_fmt", info.Yuv is null ? "rgba" : info.PixelFormat, "pipe:1",
     ];

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using Os;
 
 namespace Engine.Cameras;
 
@@ -12,8 +13,8 @@ public sealed record VideoInfo(int Width, int Height, double FramesPerSecond, st
 /// <summary>Asks ffprobe for the size and rate of a video, with every argument passed as its own word.</summary>
 public static class VideoProbe
 {
-    /// <summary>What to do when ffmpeg or ffprobe is missing.</summary>
-    public const string Install = "install ffmpeg (apt-get install ffmpeg) to play video files";
+    /// <summary>What to do when ffmpeg or ffprobe is missing, in this system's words.</summary>
+    public static string Install => DesktopSystem.Current.FfmpegAdvice;
 
     /// <param name="ffprobe">ffprobe's path; a bare name is looked up on PATH only (<see cref="ProgramPath"/>)</param>
     public static VideoInfo? Probe(string ffprobe, string path, out string? error)

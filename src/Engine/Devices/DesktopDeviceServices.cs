@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Os;
 
 namespace Engine.Devices;
 
@@ -35,6 +36,8 @@ public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink
     public int TargetFrameRate { get; set; } = -1;
 
     public bool NeverSleep { get; set; }
+
+    public bool Fullscreen { get; set; }
 
     public int Vibrations { get; private set; }
 
@@ -73,7 +76,7 @@ public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink
             return;
         }
 
-        var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+        var opener = DesktopSystem.Current.BrowserOpener;
         if (FindProgram(opener) is not { } program)
         {
             _log.Warning("Could not open {0} in the browser: {1}", uri.AbsoluteUri,

@@ -1,3 +1,5 @@
+using Os;
+
 namespace Engine.Devices;
 
 /// <summary>
@@ -48,7 +50,7 @@ public static class ProgramPath
 
     private static IEnumerable<string> Candidates(string dir, string name)
     {
-        if (!OperatingSystem.IsWindows() || Path.HasExtension(name))
+        if (!DesktopSystem.Current.ProgramExtensions || Path.HasExtension(name))
         {
             yield return Path.Combine(dir, name);
             yield break;
@@ -70,7 +72,7 @@ public static class ProgramPath
             }
 
             const UnixFileMode anyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
-            return OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & anyExecute) != 0;
+            return DesktopSystem.Current.ProgramExtensions || (File.GetUnixFileMode(file) & anyExecute) != 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -32,11 +33,8 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
         _stop = (delegate* unmanaged<void>)Export(handle, "stop");
     }
 
-    /// <summary>The library's file name on this system: libtavitrack.so, tavitrack.dll or libtavitrack.dylib.</summary>
-    public static string PlatformFileName =>
-        OperatingSystem.IsWindows() ? "tavitrack.dll"
-        : OperatingSystem.IsMacOS() ? "libtavitrack.dylib"
-        : "libtavitrack.so";
+    /// <summary>The library's file name in the application's folder on this system: libtavitrack.so, libtavitrack.dll or libtavitrack.dylib.</summary>
+    public static string PlatformFileName => Os.DesktopSystem.Current.NativeLibraryFileName;
 
     public string Path { get; }
 
@@ -63,6 +61,12 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
             return false;
         }
 
+        if (IsManagedAssembly(fullPath))
+        {
+            error = $"'{fullPath}' is a .NET assembly, not a native library";
+            return false;
+        }
+
         if (!NativeLibrary.TryLoad(fullPath, out var handle))
         {
             error = $"'{fullPath}' could not be loaded (not a library for this system, or a dependency is missing)";
@@ -79,6 +83,21 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary
         {
             NativeLibrary.Free(handle);
             error = $"'{fullPath}' {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>True for a .NET assembly (a PE file with metadata), which no native loader should be handed.</summary>
+    public static bool IsManagedAssembly(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new PEReader(stream);
+            return reader.HasMetadata;
+        }
+        catch (Exception e) when (e is BadImageFormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
             return false;
         }
     }

@@ -34,7 +34,8 @@ public static class TaviTrackLibraryFactory
         else
         {
             var inAppFolder = Path.Combine(applicationFolder ?? AppContext.BaseDirectory, NativeTaviTrackLibrary.PlatformFileName);
-            if (File.Exists(inAppFolder))
+            // One of our own assemblies under that name is not a native library that failed, so nothing is said.
+            if (File.Exists(inAppFolder) && !NativeTaviTrackLibrary.IsManagedAssembly(inAppFolder))
             {
                 if (NativeTaviTrackLibrary.TryLoad(inAppFolder, out var found, out var error))
                 {

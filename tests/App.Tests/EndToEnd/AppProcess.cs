@@ -90,6 +90,13 @@ internal sealed partial class AppProcess : IDisposable
         _errors = _process.StandardError.ReadToEndAsync();
     }
 
+    /// <summary>The hand models the tests keep, linked into the cache folder of an app started with <paramref name="home"/>, so it tracks at once and fetches nothing.</summary>
+    public static void ShareTestModels(string home)
+    {
+        Directory.CreateDirectory(Path.Combine(home, "cache", "tavitrack-demo"));
+        Directory.CreateSymbolicLink(Path.Combine(home, "cache", "tavitrack-demo", "models"), TestModels.Folder);
+    }
+
     public IReadOnlyList<string> Output
     {
         get

@@ -13,9 +13,7 @@ public sealed class TelemetryTests : IDisposable
     public void A_vision_run_writes_nothing_of_the_runtime_to_the_cache_and_contacts_no_host()
     {
         var cache = Path.Combine(_dir, "cache");
-        Directory.CreateDirectory(Path.Combine(cache, "tavitrack-demo"));
-        // The models the tests already keep, so the run tracks at once and fetches nothing.
-        Directory.CreateSymbolicLink(Path.Combine(cache, "tavitrack-demo", "models"), TestModels.Folder);
+        AppProcess.ShareTestModels(_dir);
         using var proxy = new SilentServer();
         var log = Path.Combine(_dir, "run.log");
         var settings = Path.Combine(_dir, "settings.json");

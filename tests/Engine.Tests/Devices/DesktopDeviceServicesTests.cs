@@ -60,7 +60,7 @@ public class DesktopDeviceServicesTests
         device.OpenUrl("https://example.org/terms/");
 
         Assert.Equal(0, started);
-        var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+        var opener = Os.DesktopSystem.Current.BrowserOpener;
         Assert.Equal($"Could not open https://example.org/terms/ in the browser: {opener} was not found on PATH; open the address in a browser yourself",
             Assert.Single(log.Texts(LogLevel.Warning)));
     }

@@ -45,6 +45,27 @@ public sealed class LibraryFactoryTests : IDisposable
     }
 
     [Fact]
+    public void A_managed_assembly_under_the_native_name_is_passed_over_silently_but_named_when_asked_for()
+    {
+        // As a case-insensitive file system would show our own Tavitrack.dll under the native library's name.
+        var file = Path.Combine(_folder, NativeTaviTrackLibrary.PlatformFileName);
+        File.Copy(typeof(TaviTrackLibraryFactory).Assembly.Location, file);
+        var quiet = new List<string>();
+        var asked = new List<string>();
+
+        using (TaviTrackLibraryFactory.Create(null, () => new NoHandEngine(), quiet.Add, applicationFolder: _folder))
+        using (TaviTrackLibraryFactory.Create(file, () => new NoHandEngine(), asked.Add, applicationFolder: _folder))
+        {
+        }
+
+        Assert.Equal(["Tracking library: in-process, engine NoHand"], quiet);
+        Assert.Equal(
+            [$"Could not use the tracking library: '{file}' is a .NET assembly, not a native library. Using the in-process library.",
+             "Tracking library: in-process, engine NoHand"],
+            asked);
+    }
+
+    [Fact]
     public void Engine_that_cannot_start_becomes_the_no_hand_engine()
     {
         var logs = new List<string>();

@@ -21,15 +21,18 @@ public sealed class NpmPackageFetcher : IPackageFetcher
     private readonly Action<long>? _received;
     private readonly CancellationToken _cancel;
     private readonly IReadOnlyDictionary<string, string?>? _environment;
+    private readonly string _install;
 
     /// <param name="npm">npm's absolute path, found by the application on PATH; null when it has none</param>
     /// <param name="noProgressLimit">how long npm may go without receiving a byte; 20 s by default</param>
     /// <param name="received">bytes received so far, reported about four times a second while npm runs</param>
     /// <param name="cancel">stops npm (the application is closing)</param>
     /// <param name="environment">variables set for npm only, on top of the process's own (null removes one)</param>
+    /// <param name="install">what to do without npm, in the words of the user's system</param>
     public NpmPackageFetcher(string? npm, TimeSpan? noProgressLimit = null, Action<long>? received = null,
-        CancellationToken cancel = default, IReadOnlyDictionary<string, string?>? environment = null)
+        CancellationToken cancel = default, IReadOnlyDictionary<string, string?>? environment = null, string? install = null)
     {
+        _install = install ?? "install Node.js with npm";
         // A bare name would be looked up in the working directory first, where a planted program could wait.
         _npm = npm is not null && Path.IsPathFullyQualified(npm) ? npm : null;
         NoProgressLimit = noProgressLimit ?? DefaultNoProgressLimit;
@@ -44,7 +47,7 @@ public sealed class NpmPackageFetcher : IPackageFetcher
     {
         if (_npm is null)
         {
-            throw new InvalidOperationException("npm was not found on PATH; install Node.js with npm");
+            throw new InvalidOperationException("npm was not found on PATH; " + _install);
         }
 
         var cache = Path.Combine(workFolder, "npm-cache");

@@ -103,9 +103,24 @@ public sealed class VisionEngine : ITrackingEngine, IImageOnlyEngine
         catch (Exception e)
         {
             // Damaged or unreadable models, or a runtime that cannot load here: the application runs on without us.
-            reason = "the hand models could not be loaded: " + e.Message;
+            reason = MissingRuntime(e) is { } missing ? missing : "the hand models could not be loaded: " + e.Message;
             return null;
         }
+    }
+
+    /// <summary>The reason when the model runtime has no native library for this system (ONNX Runtime ships none for Intel Macs).</summary>
+    internal static string? MissingRuntime(Exception e)
+    {
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is DllNotFoundException)
+            {
+                return "ONNX Runtime, which runs the hand models, has no library for this system ("
+                    + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ")";
+            }
+        }
+
+        return null;
     }
 
     private (PalmDetector Palm, HandLandmarker Landmarks) Models(bool lite)

@@ -333,4 +333,14 @@ public class VisionEngineTests
         engine.ProcessFrame(frame, w, h - 1, ref session, ref hand);
         Assert.True(engine.TryAnswerAgain(w, h - 1, session, ref hand));
     }
+
+    [Fact]
+    public void AModelRuntimeWithoutALibraryForThisSystemIsNamedAsThat()
+    {
+        var missing = new TypeInitializationException("Microsoft.ML.OnnxRuntime.NativeMethods", new DllNotFoundException("onnxruntime"));
+
+        Assert.Equal("ONNX Runtime, which runs the hand models, has no library for this system ("
+            + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ")", VisionEngine.MissingRuntime(missing));
+        Assert.Null(VisionEngine.MissingRuntime(new InvalidDataException("damaged model")));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using Microsoft.ML.OnnxRuntime;
 
 namespace Tavitrack.Vision.Models.Onnx;
@@ -8,7 +9,8 @@ namespace Tavitrack.Vision.Models.Onnx;
 /// events under the user's cache folder and uploads them. It reads <see cref="Variable"/> from the native
 /// environment once, when its environment is created; .NET's own environment does not reach the native one on
 /// Unix, and <c>DisableTelemetryEvents</c> comes after the collector has started, so the variable is set natively
-/// before the first runtime call.
+/// before the first runtime call. On Windows the runtime reports through the system's event tracing instead, which
+/// its own <c>DisableTelemetryEvents</c> switches off; that call is made before the first session on every system.
 /// </summary>
 internal static unsafe class RuntimeTelemetry
 {
@@ -37,7 +39,16 @@ internal static unsafe class RuntimeTelemetry
     {
         // On Windows the process environment is the native one.
         Environment.SetEnvironmentVariable(name, value);
-        if (OperatingSystem.IsWindows() || !TryExport("setenv", out var setenv))
+        if (Os.DesktopSystem.Current.SeparateNativeEnvironment)
+        {
+            SetInCLibrary(name, value);
+        }
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    private static void SetInCLibrary(string name, string value)
+    {
+        if (!TryExport("setenv", out var setenv))
         {
             return;
         }
