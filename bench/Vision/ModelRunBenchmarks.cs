@@ -6,9 +6,9 @@ using Tavitrack.Vision.Models.Onnx;
 namespace Bench.Vision;
 
 /// <summary>
-/// One inference of each model alone across thread counts, wall and CPU time: what the engine's default thread
-/// count is chosen from. Spin: the pool's workers spin between a run's layers (never between runs); otherwise
-/// they sleep and are woken for each layer.
+/// One inference of each model alone, float and 8-bit graphs, on one thread and on four (whose workers spin within
+/// a run, as the engine's do), wall and CPU time: what the engine's defaults are chosen from. The 8-bit palm
+/// detector is measured though the engine keeps it float.
 /// </summary>
 [MemoryDiagnoser, CpuTimeDiagnoser]
 [MedianColumn]
@@ -17,22 +17,22 @@ public class ModelRunBenchmarks
     private OnnxRunner? _palm;
     private OnnxRunner? _landmarks;
 
-    [Params(1, 2, 3, 4)]
+    [Params(1, 4)]
     public int Threads { get; set; }
 
     [Params(false, true)]
-    public bool Spin { get; set; }
-
-    [Params(false, true)]
     public bool Lite { get; set; }
+
+    [Params(ModelPrecision.Float, ModelPrecision.Int8)]
+    public ModelPrecision Precision { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         var m = ModelStore.EnsureModels(TestModels.Folder, fetcher: TestModels.Fetcher).Paths ?? throw new InvalidOperationException("no models");
-        var threading = new OnnxThreading(Threads, Spin);
-        _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelCatalogue.PalmLite : ModelCatalogue.PalmFull).Sha256), threading);
-        _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelCatalogue.LandmarkLite : ModelCatalogue.LandmarkFull).Sha256), threading);
+        var threading = new OnnxThreading(Threads, SpinWithinRun: Threads > 1);
+        _palm = new OnnxRunner(OnnxRunner.LoadConverted(m.Palm(Lite), (Lite ? ModelCatalogue.PalmLite : ModelCatalogue.PalmFull).Sha256, Precision), threading);
+        _landmarks = new OnnxRunner(OnnxRunner.LoadConverted(m.Landmark(Lite), (Lite ? ModelCatalogue.LandmarkLite : ModelCatalogue.LandmarkFull).Sha256, Precision), threading);
         Array.Fill(_palm.Input, 0.5f);
         Array.Fill(_landmarks.Input, 0.5f);
     }

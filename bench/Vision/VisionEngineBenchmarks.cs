@@ -34,8 +34,12 @@ public class VisionEngineBenchmarks
     public string Size { get; set; } = "640x480";
 
     /// <summary>0 is the engine's default.</summary>
-    [Params(0, 2, 4)]
+    [Params(0, 4)]
     public int Threads { get; set; }
+
+    /// <summary>The landmark models' graphs (the detector stays float).</summary>
+    [Params(ModelPrecision.Float, ModelPrecision.Int8)]
+    public ModelPrecision Precision { get; set; }
 
     private int W => Size == "640x480" ? 640 : 1280;
 
@@ -51,7 +55,7 @@ public class VisionEngineBenchmarks
         }
 
         _frame = HandFrame(W, H);
-        _engine = new VisionEngine(new VisionEngineOptions(models.Paths!, Threads > 0 ? Threads : null, Clock: () => _time));
+        _engine = new VisionEngine(new VisionEngineOptions(models.Paths!, Threads > 0 ? Threads : null, Clock: () => _time, Precision: Precision));
         _session = Session.CreateDefault(3);
         // Everything switched on: the most a frame can cost.
         _session.enabled_features = new Features

@@ -17,6 +17,9 @@ internal sealed class RaylibBackend : IRenderBackend
     private const int MinWidth = 320;
     private const int MinHeight = 240;
 
+    /// <summary>Kept free at a monitor's bottom where its work area is not known (a taskbar or a dock).</summary>
+    private const int TaskbarRoom = 48;
+
     // Blend state for offscreen drawing: colour blends as usual, alpha accumulates so the frame stays opaque.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -25,6 +28,9 @@ internal sealed class RaylibBackend : IRenderBackend
 
     private readonly IDeviceServices _device;
     private readonly RaylibFrame _frame;
+    // Set while fullscreen: the window's drawable area and place to go back to.
+    private DesktopBox? _windowed;
+    private FrameExtents _windowedFrame;
     private bool _rendered;
     private bool _drawing;
 
@@ -82,6 +88,8 @@ internal sealed class RaylibBackend : IRenderBackend
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(DefaultFrameRate);
         _frame = new RaylibFrame(log);
+        // The window library centres the size asked for on the monitor, frame and panels aside: placed by the rule instead.
+        Resize(options.Width, options.Height);
     }
 
     private static void EndProcess(WindowUnavailableException failure)
@@ -151,14 +159,74 @@ internal sealed class RaylibBackend : IRenderBackend
         _drawing = false;
     }
 
-    /// <summary>Resizes the window, keeping it within nine tenths of the monitor and the given aspect.</summary>
+    /// <summary>
+    /// Resizes the window in the given aspect to fit its monitor's work area with its frame, and centres it there; while
+    /// fullscreen, the new size is where fullscreen goes back to.
+    /// </summary>
     public void Resize(int width, int height)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var (w, h) = WindowMath.FitInside(width, height, Raylib.GetMonitorWidth(monitor) * 0.9f, Raylib.GetMonitorHeight(monitor) * 0.9f,
-            MinWidth, MinHeight);
-        Raylib.SetWindowSize(w, h);
+        // Fullscreen has no frame; the window it goes back to gets its frame again.
+        var box = WindowPlacement.Place(WorkArea(), _windowed is null ? Frame() : _windowedFrame, width, height, MinWidth, MinHeight);
+        if (_windowed is not null)
+        {
+            _windowed = box;
+            return;
+        }
+
+        Apply(box);
     }
+
+    public (int Width, int Height)? LargestScreen => WindowPlacement.Room(WorkArea(), _windowed is null ? Frame() : _windowedFrame);
+
+    public bool IsFullscreen => _windowed is not null;
+
+    /// <summary>Borderless on the monitor the window is on; the window's own size and place are kept to go back to, not stored.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == IsFullscreen)
+        {
+            return;
+        }
+
+        if (fullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowedFrame = Frame();
+            _windowed = new DesktopBox((int)at.X, (int)at.Y, ScreenWidth, ScreenHeight);
+            var monitor = Raylib.GetCurrentMonitor();
+            var corner = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
+            Apply(new DesktopBox((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+            return;
+        }
+
+        var back = _windowed!.Value;
+        _windowed = null;
+        Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
+        Apply(back);
+    }
+
+    // Size first: a window manager may move a window that it sees grow past the screen's edge.
+    private static void Apply(DesktopBox box)
+    {
+        Raylib.SetWindowSize(box.Width, box.Height);
+        Raylib.SetWindowPosition(box.X, box.Y);
+    }
+
+    /// <summary>The current monitor's work area; where the windowing layer cannot say, the monitor less room for a taskbar.</summary>
+    private static DesktopBox WorkArea()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        if (GlfwGeometry.WorkArea(monitor) is { } area)
+        {
+            return area;
+        }
+
+        var corner = Raylib.GetMonitorPosition(monitor);
+        return new DesktopBox((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Math.Max(1, Raylib.GetMonitorHeight(monitor) - TaskbarRoom));
+    }
+
+    private static unsafe FrameExtents Frame() => GlfwGeometry.Frame((nint)Raylib.GetWindowHandle()) ?? FrameExtents.Estimated;
 
     public void SetTargetFrameRate(int framesPerSecond) =>
         Raylib.SetTargetFPS(framesPerSecond > 0 ? framesPerSecond : DefaultFrameRate);

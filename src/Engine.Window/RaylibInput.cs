@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Os;
 using Raylib_cs;
 
@@ -18,6 +19,7 @@ internal sealed class RaylibInput : IInput
     private readonly InputEdges _mouse = new(Buttons);
     private readonly InputEdges _keys = new(KeySlots);
     private readonly ILog? _log;
+    private readonly List<string> _dropped = [];
     private bool _hookTried;
 
     public RaylibInput(ILog? log = null)
@@ -39,6 +41,28 @@ internal sealed class RaylibInput : IInput
 
     public bool KeyPressed(Key key) => _keys.Pressed((int)key);
 
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    // The library keeps a drop's paths until they are unloaded, and takes the next drop only then.
+    private unsafe void TakeDroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    _dropped.Add(path);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
+    }
+
     public void Poll()
     {
         if (!_hookTried)
@@ -56,6 +80,12 @@ internal sealed class RaylibInput : IInput
 
         MousePosition = WindowMath.ToEngineScreen(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
         MouseWheel = Raylib.GetMouseWheelMove();
+        _dropped.Clear();
+        if (Raylib.IsFileDropped())
+        {
+            TakeDroppedFiles();
+        }
+
         for (var b = 0; b < Buttons; b++)
         {
             _mouse.Poll(b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b));

@@ -1,3 +1,5 @@
+using Tavitrack.Vision.Models;
+
 /// <summary>
 /// Everything the command line decides, in one record that the host and the scene read.
 /// Global namespace on purpose: every area's scene file takes it without a using.
@@ -45,6 +47,9 @@ public sealed record AppConfig
 
     /// <summary>Threads one run of the hand models may use; null is the engine's default.</summary>
     public int? Threads { get; init; }
+
+    /// <summary>The landmark models' graphs, 8-bit or float; null is the engine's default.</summary>
+    public ModelPrecision? Precision { get; init; }
 
     /// <summary>A native tracking library to load instead of the built-in one.</summary>
     public string? LibraryPath { get; init; }

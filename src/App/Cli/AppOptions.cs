@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tavitrack.Vision.Models;
 
 namespace App.Cli;
 
@@ -82,6 +83,13 @@ internal static class AppOptions
         CustomParser = ParseThreads,
     };
 
+    public static readonly Option<ModelPrecision?> Precision = new("--precision")
+    {
+        Description = "Graphs of the hand landmark models: auto (default: float, and 8-bit in fast mode), int8 (8-bit, on the CPU's integer units, in less than half the time) or float (32-bit, as trained). The palm detector runs float either way.",
+        HelpName = "auto|int8|float",
+        CustomParser = ParsePrecision,
+    };
+
     /// <summary>Every option with how it lands in <see cref="AppConfig"/>; new options get one entry here.</summary>
     public static readonly IReadOnlyList<AppOption> All =
     [
@@ -102,6 +110,7 @@ internal static class AppOptions
         new(Engine, (r, c) => c with { Engine = r.GetValue(Engine) ?? EngineNames.Auto }),
         new(Verbose, (r, c) => c with { Verbose = r.GetValue(Verbose) }),
         new(Threads, (r, c) => c with { Threads = r.GetValue(Threads) }),
+        new(Precision, (r, c) => c with { Precision = r.GetValue(Precision) }),
     ];
 
     public const int MaxThreads = 64;
@@ -188,6 +197,21 @@ internal static class AppOptions
         }
 
         return threads;
+    }
+
+    // auto is null: the engine's default for each model.
+    private static ModelPrecision? ParsePrecision(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value.Trim() : string.Empty;
+        switch (text.ToLowerInvariant())
+        {
+            case "auto": return null;
+            case "int8": return ModelPrecision.Int8;
+            case "float": return ModelPrecision.Float;
+            default:
+                result.AddError($"--precision must be auto, int8 or float, not '{text}'");
+                return null;
+        }
     }
 
     private static (int, int)? ParseSize(ArgumentResult result)

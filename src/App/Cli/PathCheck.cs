@@ -5,7 +5,7 @@ namespace App.Cli;
 /// <summary>
 /// Checks up front, creating and opening nothing but a regular file, that a path can be used, so a long run does not
 /// fail at its end and nothing of the system is touched: a path the app writes must be a regular file or not exist
-/// yet, a path it reads must not be a folder, device, FIFO or socket (a missing one is said at its use, as before).
+/// yet, a path it reads must be a regular file that exists and can be read.
 /// A device named as the settings file (/dev/null) is a way of saying "keep nothing", which the settings store honours.
 /// </summary>
 internal static class PathCheck
@@ -39,7 +39,10 @@ internal static class PathCheck
         var kind = PathKinds.Of(full);
         return (kind, use) switch
         {
-            (PathKind.Regular or PathKind.Missing, Use.Read) => null,
+            (PathKind.Missing, Use.Read) => new FileInfo(full).LinkTarget is { } target
+                ? $"'{path}' is a link to '{target}', which does not exist"
+                : $"'{path}' does not exist",
+            (PathKind.Regular, Use.Read) => WhyNotReadable(path, full),
             (PathKind.Device, Use.Settings) => null,
             (PathKind.Regular or PathKind.Missing, _) => probe ? WhyNotWritable(path, full, kind) : null,
             _ => $"'{path}' is {PathKinds.Describe(kind)}, not a regular file",
@@ -52,6 +55,27 @@ internal static class PathCheck
         PathKind.Directory or PathKind.Missing => null,
         var kind => $"'{path}' is {PathKinds.Describe(kind)}, not a folder",
     };
+
+    // Opening a regular file to read has no effect on it; a file the user may not read is refused here, not at its use.
+    private static string? WhyNotReadable(string path, string full)
+    {
+        try
+        {
+            using (new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1))
+            {
+            }
+
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"cannot read '{path}': permission denied";
+        }
+        catch (IOException ex)
+        {
+            return $"cannot read '{path}': {ex.Message.TrimEnd('.')}";
+        }
+    }
 
     private static string? WhyNotWritable(string path, string full, PathKind kind)
     {

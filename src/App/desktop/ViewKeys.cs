@@ -1,9 +1,9 @@
 using Engine.Cameras;
 
 /// <summary>
-/// The keys people expect of a vision demo: F12 saves a screenshot to the pictures folder, Space pauses and resumes
-/// the camera image and the tracking, M mirrors the view (on at start for a webcam, off for a video or the synthetic
-/// camera). Mirroring changes only what is shown: the library still gets the camera's own image, so the hand's side
+/// The keys people expect of a vision demo: F12 saves a screenshot to the pictures folder, F11 fills the monitor and
+/// goes back, Space pauses and resumes the camera image and the tracking, M mirrors the view (on at start for a
+/// webcam, off for a video or the synthetic camera). Mirroring changes only what is shown: the library still gets the camera's own image, so the hand's side
 /// it reports stays the hand's own.
 /// </summary>
 public sealed class ViewKeys : Component
@@ -11,9 +11,11 @@ public sealed class ViewKeys : Component
     public const Key ScreenshotKey = Key.F12;
     public const Key PauseKey = Key.Space;
     public const Key MirrorKey = Key.M;
+    public const Key FullscreenKey = Key.F11;
 
     public const string MirrorOn = "Mirrored view (M turns it off)";
     public const string MirrorOff = "View not mirrored (M mirrors it)";
+    public const string FullscreenOn = "Fullscreen: F11 goes back to the window";
 
     public InputManagerPhoneCamera? cameraInput;
 
@@ -49,6 +51,11 @@ public sealed class ViewKeys : Component
             SetPaused(!IsPaused);
         }
 
+        if (input.KeyPressed(FullscreenKey))
+        {
+            SetFullscreen(!IsFullscreen);
+        }
+
         if (input.KeyPressed(MirrorKey))
         {
             SetMirrored(!IsMirrored);
@@ -77,6 +84,19 @@ public sealed class ViewKeys : Component
         Log.Info(paused ? "Paused: the camera image and the tracking stand still" : "Resumed");
     }
 
+    /// <summary>The wish; the window follows between frames. Lasts for the run only.</summary>
+    public bool IsFullscreen => Services.Device.Fullscreen;
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        Services.Device.Fullscreen = fullscreen;
+        Log.Info(fullscreen ? "Fullscreen on the window's monitor" : "Back to the window");
+        if (fullscreen)
+        {
+            Say(FullscreenOn);
+        }
+    }
+
     public void SetMirrored(bool mirrored)
     {
         _mirrorDecided = true;
@@ -90,7 +110,8 @@ public sealed class ViewKeys : Component
     public static bool MirrorsByDefault(string cameraName) =>
         cameraName.Length > 0
         && cameraName != SyntheticCameraDevice.DefaultName
-        && !cameraName.StartsWith(VideoFileCameraDevice.NameFor(string.Empty), StringComparison.Ordinal);
+        && !cameraName.StartsWith(VideoFileCameraDevice.NameFor(string.Empty), StringComparison.Ordinal)
+        && !cameraName.StartsWith(StillImageCameraDevice.NameFor(string.Empty), StringComparison.Ordinal);
 
     private void DecideMirrorOnce()
     {

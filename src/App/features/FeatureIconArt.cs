@@ -52,6 +52,7 @@ public static class FeatureIconArt
             case IconFunctionality.WristInfo: Wrist(p); break;
             case IconFunctionality.ProcessingPlot: Plot(p); break;
             case IconFunctionality.TwoHands: TwoHands(p); break;
+            case IconFunctionality.NextCamera: NextCamera(p); break;
             default:
                 if (!ExampleIconArt.TryDraw(code, p))
                 {
@@ -319,5 +320,15 @@ public static class FeatureIconArt
         }
 
         p.Polyline(1.6f, P(4, 11), P(9, 8), P(13, 10), P(20, 3.5f));
+    }
+
+    private static void NextCamera(IconPainter p)
+    {
+        // A camera body with its lens, and an arrow round to the next one.
+        p.Stroke(Box(P(2.5f, 8), P(16, 19), 2f), 1.6f);
+        p.Fill(Box(P(6, 5.5f), P(11, 8), 0.8f));
+        p.Ring(P(9.25f, 13.5f), 2.8f, 1.5f);
+        p.Arc(P(19, 12), 3.2f, -80f, 190f, 1.5f);
+        p.Polyline(1.5f, P(14.6f, 9.8f), P(15.8f, 12.6f), P(18.2f, 11.2f));
     }
 }

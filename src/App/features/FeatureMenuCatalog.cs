@@ -41,6 +41,7 @@ public static class FeatureMenuCatalog
         ]),
         new("Settings", [
             new(IconFunctionality.Background, "Camera"),
+            new(IconFunctionality.NextCamera, "Next camera"),
             new(IconFunctionality.Smoothing, "Smoothing"),
             new(IconFunctionality.FastMode, "Fast mode"),
             new(IconFunctionality.ProcessingPlot, "Time plot"),

@@ -36,12 +36,32 @@ public static class FeaturePresses
             IconFunctionality.WristInfo => () => g?.ToggleShowWristInfo(),
             IconFunctionality.ProcessingPlot => () => g?.ToggleShowProcessingPlot(),
             IconFunctionality.TwoHands => () => g?.ToggleTwoHands(),
+            IconFunctionality.NextCamera => () => NextCamera(targets.Scene),
             IconFunctionality.ExampleBoundingBox => () => Examples(targets)?.ToggleBoundingBox(),
             IconFunctionality.ExampleRing => () => Examples(targets)?.ToggleRing(),
             IconFunctionality.EffectBW => () => Examples(targets)?.ToggleBWEffect(),
             IconFunctionality.EffectGrayscale => () => Examples(targets)?.ToggleGrayscale(),
             _ => null,
         };
+    }
+
+    // An action, not a switch: the icon keeps its look, and the menu closes so the camera and its name show.
+    private static void NextCamera(Scene scene)
+    {
+        foreach (var icon in scene.FindComponents<TaviTrack.UI.Buttons.UIIconBehavior>(includeInactive: true))
+        {
+            if (icon.myIconFunctionality == IconFunctionality.NextCamera)
+            {
+                icon.SetIsActive(false);
+            }
+        }
+
+        if (scene.FindComponent<MenuButton>(includeInactive: true) is { MenuIsOpen: true } menu)
+        {
+            menu.ToggleIconsMenu();
+        }
+
+        scene.FindComponent<CameraPicker>(includeInactive: true)?.Next();
     }
 
     private static ExampleSwitch? Examples(MenuTargets targets) => targets.Scene.FindComponent<ExampleSwitch>(includeInactive: true);

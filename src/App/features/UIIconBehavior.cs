@@ -40,6 +40,7 @@ public sealed class UIIconBehavior : Component
         EffectGrayscale = 27,
         ProcessingPlot = 28,
         TwoHands = 29,
+        NextCamera = 30,
     }
 
     public static readonly ColorF ActiveSymbolColor = new Rgba32(61, 87, 127, 255).ToColorF();

@@ -4,8 +4,9 @@ using Engine.Ui;
 /// <summary>
 /// Keeps the edge flags off the hand: each flag is a band along its screen edge with a labelled tab that slides along
 /// that edge to where the hand is not; where the label has no room it shrinks to an arrow, and where the arrow has none
-/// the band alone shows. Sits on the flag holder, so it runs only while the warnings show. With two hands a tab keeps
-/// off the hand that raised its flag.
+/// the band alone shows. A tab never covers a reserved panel (<see cref="ReservedLayout"/>): it slides only along the
+/// part of its edge that the panels leave free. Sits on the flag holder, so it runs only while the warnings show.
+/// With two hands a tab keeps off the hand that raised its flag.
 /// </summary>
 public sealed class EdgeFlagPlacer : Component
 {
@@ -23,10 +24,9 @@ public sealed class EdgeFlagPlacer : Component
     public RectTransform? topTab, rightTab, leftTab;
     public RectTransform? topArrow, rightArrow, leftArrow;
 
-    /// <summary>Lengths kept free at the ends of each edge for the corner panels, in canvas units: (start, end), left to right or bottom to top.</summary>
-    public Vector2 topReserve, rightReserve, leftReserve;
-
     private readonly Side[] _sides = new Side[6];
+    private readonly List<ReservedArea> _areas = [];
+    private readonly List<RectF> _reserved = [];
 
     public override void LateUpdate()
     {
@@ -64,10 +64,13 @@ public sealed class EdgeFlagPlacer : Component
             }
         }
 
-        var edges = holder.Rect;
-        Place(topTab, topArrow, edges.XMin + topReserve.X, edges.XMax - topReserve.Y, topMin.X, topMax.X, alongX: true, 0);
-        Place(rightTab, rightArrow, edges.YMin + rightReserve.X, edges.YMax - rightReserve.Y, rightMin.Y, rightMax.Y, alongX: false, 2);
-        Place(leftTab, leftArrow, edges.YMin + leftReserve.X, edges.YMax - leftReserve.Y, leftMin.Y, leftMax.Y, alongX: false, 4);
+        ReservedArea.Gather(Scene, _areas, _reserved);
+        var (topFrom, topTo) = FreeAlong(holder, topTab, alongX: true, atEnd: true);
+        var (rightFrom, rightTo) = FreeAlong(holder, rightTab, alongX: false, atEnd: true);
+        var (leftFrom, leftTo) = FreeAlong(holder, leftTab, alongX: false, atEnd: false);
+        Place(topTab, topArrow, topFrom, topTo, topMin.X, topMax.X, alongX: true, 0);
+        Place(rightTab, rightArrow, rightFrom, rightTo, rightMin.Y, rightMax.Y, alongX: false, 2);
+        Place(leftTab, leftArrow, leftFrom, leftTo, leftMin.Y, leftMax.Y, alongX: false, 4);
     }
 
     /// <summary>The hand's box in the holder's canvas units.</summary>
@@ -84,6 +87,33 @@ public sealed class EdgeFlagPlacer : Component
 
         (min, max) = (Vector2.Min(p, q), Vector2.Max(p, q));
         return true;
+    }
+
+    /// <summary>The part of a tab's edge, in the holder's units, that no reserved panel comes near within the tab's depth.</summary>
+    /// <param name="atEnd">the edge is the top (along x) or the right (along y); else the bottom or the left</param>
+    private (float From, float To) FreeAlong(RectTransform holder, RectTransform? tab, bool alongX, bool atEnd)
+    {
+        var local = holder.Rect;
+        var (from, to) = alongX ? (local.XMin, local.XMax) : (local.YMin, local.YMax);
+        if (tab is null || holder.Canvas is not { } canvas)
+        {
+            return (from, to);
+        }
+
+        var scale = canvas.ScaleFactor;
+        var screen = holder.ScreenRect;
+        var depth = ((alongX ? tab.SizeDelta.Y : tab.SizeDelta.X) + GizmoStyle.FlagBand + Gap) * scale;
+        var band = alongX
+            ? new RectF(screen.XMin, atEnd ? screen.YMax - depth : screen.YMin, screen.Width, depth)
+            : new RectF(atEnd ? screen.XMax - depth : screen.XMin, screen.YMin, depth, screen.Height);
+        var (a, b) = ReservedLayout.FreeSpan(band, alongX, alongX ? screen.XMin : screen.YMin, alongX ? screen.XMax : screen.YMax, _reserved, Gap * scale);
+        if (!holder.ScreenToLocal(alongX ? new Vector2(a, screen.YMin) : new Vector2(screen.XMin, a), out var start)
+            || !holder.ScreenToLocal(alongX ? new Vector2(b, screen.YMin) : new Vector2(screen.XMin, b), out var end))
+        {
+            return (from, to);
+        }
+
+        return alongX ? (start.X, end.X) : (start.Y, end.Y);
     }
 
     private void Place(RectTransform? tab, RectTransform? arrow, float from, float to, float handFrom, float handTo, bool alongX, int state)

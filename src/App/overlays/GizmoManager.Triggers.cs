@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 /// <summary>
 /// The trigger half of the gizmo manager: which reported triggers pop up, and the pool of pop-ups. The second hand's
@@ -127,8 +128,25 @@ public sealed partial class GizmoManager
         return new Vector2(v.X, v.Y);
     }
 
-    private static void PlaceOnScreen(SceneObject popup, Vector2 screenPoint)
+    /// <summary>About the scale a pop-up grows to before it has faded.</summary>
+    private const float PopupGrownScale = 0.6f;
+
+    private const float PopupGap = 8f;
+
+    private readonly List<ReservedArea> _reservedAreas = [];
+    private readonly List<RectF> _reserved = [];
+
+    // On the hand, unless that covers a reserved panel: then as near as it can be beside it (the one layout rule).
+    private void PlaceOnScreen(SceneObject popup, Vector2 screenPoint)
     {
+        if (popup.Rect is { Canvas: { } canvas } rect)
+        {
+            var size = rect.SizeDelta * (PopupGrownScale * canvas.ScaleFactor);
+            var screen = new RectF(0f, 0f, Services.Device.ScreenWidth, Services.Device.ScreenHeight);
+            ReservedArea.Gather(Scene, _reservedAreas, _reserved);
+            screenPoint += ReservedLayout.Clear(new RectF(screenPoint - (size / 2f), size), screen, _reserved, PopupGap);
+        }
+
         popup.Transform.Position = new Vector3(screenPoint, 0f);
     }
 }

@@ -75,6 +75,7 @@ public static partial class GizmoCanvas
     {
         var panel = UiFactory.CreateImage(parent, name, size, GizmoStyle.PanelColor, Sprites.RoundedRect(GizmoStyle.Radius));
         panel.RaycastTarget = false;
+        panel.SceneObject.AddComponent<ReservedArea>();
         return panel;
     }
 
@@ -134,9 +135,9 @@ public static partial class GizmoCanvas
         return obj;
     }
 
-    // Each flag is a band along its edge with a tab that the placer slides along the edge, clear of the hand. The
-    // reserves keep the tabs off the corner panels: statistics and depth at the top, the information panels and the
-    // smoothing slider on the left, the depth panel and the menu button on the right.
+    // Each flag is a band along its edge with a tab that the placer slides along the edge, clear of the hand and of
+    // every reserved panel (the statistics, the plot and depth at the top, the information panels and the smoothing
+    // slider on the left, the depth panel and the menu button on the right).
     private static SceneObject FlagHolder(SceneObject root)
     {
         var holder = root.Scene.CreateObject("FlagHolderGizmo", root);
@@ -145,9 +146,6 @@ public static partial class GizmoCanvas
         (placer.topTab, placer.topArrow) = Flag(holder, "Top", "^  Upper edge", "^", Vector2.UnitY);
         (placer.rightTab, placer.rightArrow) = Flag(holder, "Right", "Right edge  >", ">", Vector2.UnitX);
         (placer.leftTab, placer.leftArrow) = Flag(holder, "Left", "<  Left edge", "<", -Vector2.UnitX);
-        placer.topReserve = new Vector2(244f, 224f);
-        placer.leftReserve = new Vector2(94f, 300f);
-        placer.rightReserve = new Vector2(84f, 88f);
         return holder;
     }
 

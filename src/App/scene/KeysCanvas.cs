@@ -3,7 +3,8 @@ using Engine.Ui;
 
 /// <summary>
 /// The desktop's keys: the key help that F1 shows (a table of keys and what they do, at the bottom of the screen,
-/// hidden at start), the screenshot, pause and mirror keys, and the banner that says the view is paused.
+/// hidden at start), the screenshot, fullscreen, pause and mirror keys, the banner that says the view is paused, and
+/// the camera picker (Tab, and files dropped on the window).
 /// </summary>
 public static class KeysCanvas
 {
@@ -11,6 +12,8 @@ public static class KeysCanvas
     public const string PanelName = "KeyHelpPanel";
     public const string PausedName = "PausedBanner";
     public const string PausedText = "Paused: Space resumes";
+    public const string HintName = "KeyHelpHint";
+    public const string HintText = "F1 Help";
 
     /// <summary>Over the image and its panels, under the menu (30) and the onboarding dialogs.</summary>
     public const int SortOrder = 28;
@@ -24,6 +27,8 @@ public static class KeysCanvas
     private static readonly ColorF PanelColor = new(0.06f, 0.08f, 0.11f, 0.97f);
     private static readonly ColorF KeyColor = new(1f, 0.86f, 0.45f, 1f);
     private static readonly ColorF HeadingColor = new(0.62f, 0.72f, 0.86f, 1f);
+    private static readonly ColorF HintColor = new(0.06f, 0.08f, 0.11f, 0.5f);
+    private static readonly ColorF HintTextColor = new(0.85f, 0.88f, 0.93f, 0.8f);
 
     /// <param name="screenshotFolder">Where F12 writes; the pictures folder by default.</param>
     public static (KeyHelp Help, ViewKeys View) Build(Scene scene, bool simulatedHand, InputManagerPhoneCamera? cameraInput,
@@ -39,6 +44,7 @@ public static class KeysCanvas
             screenshotFolder = screenshotFolder ?? App.Cli.AppPaths.PicturesFolder(Environment.GetEnvironmentVariable, home),
             home = home,
         });
+        canvas.AddComponent(new CameraPicker { cameraInput = cameraInput, view = view });
         return (BuildHelp(canvas, simulatedHand), view);
     }
 
@@ -70,7 +76,20 @@ public static class KeysCanvas
         }
 
         panel.SceneObject.SetActive(false);
-        return canvas.AddComponent(new KeyHelp { panel = panel.SceneObject });
+        return canvas.AddComponent(new KeyHelp { panel = panel.SceneObject, hint = Hint(canvas) });
+    }
+
+    // Small and quiet, in the bottom left corner: it tells, and asks for no attention.
+    private static RectTransform Hint(SceneObject canvas)
+    {
+        var pill = UiFactory.CreateImage(canvas, HintName, new Vector2(92f, 30f), HintColor, Sprites.RoundedRect(15));
+        pill.RaycastTarget = false;
+        pill.RectTransform.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).AnchoredPosition = new Vector2(12f, 12f);
+        pill.SceneObject.AddComponent<ReservedArea>();
+        var label = UiFactory.CreateText(pill.SceneObject, "Text", HintText, 15f, HintTextColor);
+        label.Wrap = false;
+        pill.SceneObject.SetActive(false);
+        return pill.RectTransform;
     }
 
     private static void Row(SceneObject panel, KeyRow row, float top)

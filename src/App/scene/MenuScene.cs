@@ -102,6 +102,7 @@ public static class MenuScene
         // Bottom right: the corners at the top hold the frame-rate and depth panels.
         face.RectTransform.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0)).AnchoredPosition = new Vector2(-16, 16);
         var buttonObject = face.SceneObject;
+        buttonObject.AddComponent<ReservedArea>();
         var press = buttonObject.AddComponent<UiButton>();
 
         var symbol = UiFactory.CreateImage(buttonObject, FaceName, new Vector2(FeatureIconArt.FaceSize, FeatureIconArt.FaceSize));

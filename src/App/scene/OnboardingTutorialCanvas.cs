@@ -30,17 +30,17 @@ internal static class OnboardingTutorialCanvas
         Text(banner.SceneObject, "InstructionObject", string.Empty, 20f, BannerText, TextAlign.MiddleCenter, FontStyle.Bold)
             .RectTransform.Stretch(12f);
 
-        BuildLesson(canvas, animations, outline);
-        if (keyHints)
-        {
-            BuildKeyHint(canvas, tutor);
-        }
+        var lesson = BuildLesson(canvas, animations, outline);
+        var hint = keyHints ? BuildKeyHint(canvas, tutor) : null;
 
         var logo = BuildLogo(canvas);
         var skip = Button(canvas, "SkipButton", "Skip tutorial", new Vector2(170f, 50f), Quiet, tutor.SkipInstructions, 18f);
         skip.SceneObject.Rect!.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).AnchoredPosition = new Vector2(24f, 36f);
         var confirm = BuildThumbsUp(canvas, tutor);
         var card = BuildCard(canvas, tutor);
+        // Placed in this order: the controls a user presses first, then what only tells.
+        RectTransform[] controls = [confirm.Rect!, skip.SceneObject.Rect!, lesson.Rect!, banner.RectTransform, .. hint is null ? [] : new[] { hint.Rect! }, logo.Rect!];
+        canvas.AddComponent(new TutorialLayout { controls = controls });
 
         var steps = scene.CreateObject("Instructions", canvas);
         steps.AddComponent<InstructionVisualization>();
@@ -66,7 +66,7 @@ internal static class OnboardingTutorialCanvas
     }
 
     // Right under the instruction line, right-aligned with it.
-    private static void BuildKeyHint(SceneObject canvas, HowToInstructor tutor)
+    private static SceneObject BuildKeyHint(SceneObject canvas, HowToInstructor tutor)
     {
         var pill = UiFactory.CreateImage(canvas, "LessonKeyHint", new Vector2(470f, 38f), KeyHint, Sprites.RoundedRect(19));
         pill.RaycastTarget = false;
@@ -76,6 +76,7 @@ internal static class OnboardingTutorialCanvas
         label.RectTransform.Stretch(10f);
         pill.SceneObject.SetActive(false);
         canvas.AddComponent(new LessonKeyHint { tutor = tutor, hint = pill.SceneObject, label = label });
+        return pill.SceneObject;
     }
 
     private static SceneObject BuildCard(SceneObject canvas, HowToInstructor tutor)
@@ -124,7 +125,7 @@ internal static class OnboardingTutorialCanvas
         return logo.SceneObject;
     }
 
-    private static void BuildLesson(SceneObject canvas, HowToAnimations animations, UiImage outline)
+    private static SceneObject BuildLesson(SceneObject canvas, HowToAnimations animations, UiImage outline)
     {
         var lesson = canvas.Scene.CreateObject("GestureAnimations", canvas);
         // Above the thumbs-up, clear of the middle of the image where the hand is.
@@ -157,5 +158,6 @@ internal static class OnboardingTutorialCanvas
         animations.handOutline = outline;
         animations.activeStepColor = MarkerLit;
         animations.inactiveStepColor = MarkerUnlit;
+        return lesson;
     }
 }

@@ -45,6 +45,7 @@ public static class StatusCanvas
         panel.RaycastTarget = false;
         panel.RectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)).AnchoredPosition = new Vector2(12, -12);
         var obj = panel.SceneObject;
+        obj.AddComponent<ReservedArea>();
 
         var stats = obj.AddComponent<TaviTrackUIManagment>();
         stats.FPSValueText = Row(obj, appTime ? AppTimeFpsLabel : "FPS", "FPS", "FPSValueText", 0);
@@ -77,6 +78,7 @@ public static class StatusCanvas
         var panel = UiFactory.CreateImage(root, PlotPanelName, new Vector2(plotWidth + (2 * inset) + scaleWidth, 64), PanelColor, Sprites.RoundedRect(8));
         panel.RaycastTarget = false;
         panel.RectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)).AnchoredPosition = new Vector2(12 + StatisticsWidth + 6, -12);
+        panel.SceneObject.AddComponent<ReservedArea>();
         var plot = panel.SceneObject.AddComponent(new ProcessingPlot { barHeight = 20f });
         plot.fpsBars = Bars(panel.SceneObject, "Fps", 0, PlotFps, inset, barWidth, gap);
         plot.processingBars = Bars(panel.SceneObject, "Processing", 1, PlotProcessing, inset, barWidth, gap);

@@ -4,8 +4,10 @@ using Tavitrack.Simulated;
 /// <summary>
 /// Moves the simulated hand. With no input it plays the built-in demo; the user takes the hand by moving the mouse
 /// over the image or by pressing one of its keys. The hand follows the pointer only where no control has it, so a
-/// press on a button or a drag of a slider leaves the hand where it was; the wheel brings it nearer or farther,
-/// keys set the continuous gestures, fire each trigger, turn the palm, swap hands and toggle the battery-saving flag.
+/// press on a button or a drag of a slider leaves the hand where it was; in the mirrored view the hand stays under the
+/// pointer, mirrored with the image. The wheel brings it nearer or farther, keys set the continuous gestures, fire each
+/// trigger, turn the palm, swap hands and toggle the battery-saving flag; a key that takes the hand while the demo has
+/// it outside the image brings it to the middle.
 /// A key brings a second hand in beside the first and takes it away again; it stays where it came in.
 /// </summary>
 public sealed class SimulatedHandDriver : Component
@@ -147,6 +149,16 @@ public sealed class SimulatedHandDriver : Component
         Steer(input, mouse, free);
     }
 
+    /// <summary>Where the pointer is in the camera's image: the mirrored view shows the image flipped, so the pointer flips too.</summary>
+    public static (float X, float Y) PointerInImage(Vector2 pointer, int width, int height, bool mirrored)
+    {
+        var x = pointer.X / Math.Max(1, width);
+        return (mirrored ? 1f - x : x, pointer.Y / Math.Max(1, height));
+    }
+
+    /// <summary>The demo takes the hand out of the image to show "No Hand"; its wrist is then outside the image or the hand hidden.</summary>
+    public static bool InView(in HandPose pose) => !pose.Hidden && pose.X is >= 0f and <= 1f && pose.Y is >= 0f and <= 1f;
+
     private static bool AnyHandKey(IInput input, bool free)
     {
         foreach (var (key, _) in s_gestureKeys)
@@ -175,6 +187,12 @@ public sealed class SimulatedHandDriver : Component
         Hand.ClearTriggers();
         Hand.SaveBattery = false;
         _pose = Hand.Pose;
+        if (!_followsMouse && !InView(_pose))
+        {
+            // A key acts on the hand only where the camera sees it; the pointer, when it takes the hand, places it itself.
+            _pose = _pose.WithPalmAt(0.5f, 0.5f, Math.Max(1, Services.Device.ScreenWidth), Math.Max(1, Services.Device.ScreenHeight));
+        }
+
         _pose.Hidden = false;
         _target = _pose;
 
@@ -248,7 +266,8 @@ public sealed class SimulatedHandDriver : Component
         eased.Hidden = false;
         int width = Math.Max(1, Services.Device.ScreenWidth);
         int height = Math.Max(1, Services.Device.ScreenHeight);
-        _pose = _followsMouse ? eased.WithPalmAt(mouse.X / width, mouse.Y / height, width, height) : eased;
+        var (x, y) = PointerInImage(mouse, width, height, TaviUtils.Instance is { mirrorView: true });
+        _pose = _followsMouse ? eased.WithPalmAt(x, y, width, height) : eased;
         _target.X = _pose.X;
         _target.Y = _pose.Y;
         Hand.Pose = _pose;

@@ -134,6 +134,8 @@ public sealed class EngineNotice : Component
         var panel = UiFactory.CreateImage(canvas, "EngineNoticePanel", new Vector2(PanelWidth, 52), PanelColor, Sprites.RoundedRect(10));
         panel.RaycastTarget = false;
         panel.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f)).AnchoredPosition = new Vector2(0, 84);
+        // The status line: the tutorial's controls keep off it.
+        panel.SceneObject.AddComponent<ReservedArea>();
         var label = UiFactory.CreateText(panel.SceneObject, "EngineNoticeText", text, FontSize);
         label.Wrap = true;
         label.RectTransform.Stretch(8f);

@@ -77,6 +77,17 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         backFacingCamera = null;
     }
 
+    /// <summary>
+    /// Plays <paramref name="camera"/> from now on (started, with an image); one of another size is announced as a size
+    /// change in the next frame, as a camera that changes its size is.
+    /// </summary>
+    public void UseCamera(ICameraDevice camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        backFacingCamera = camera;
+        _tooSmallReported = -1;
+    }
+
     public override void InitializeInputParameters()
     {
         cameraDevices = [.. Services.Cameras.Devices];

@@ -31,6 +31,7 @@ internal sealed class ModelFetch : IDisposable
     private readonly Func<double> _clock;
     private readonly FetcherFactory _fetcher;
     private readonly int? _threads;
+    private readonly ModelPrecision? _precision;
     private readonly CancellationTokenSource _cancel = new();
     private readonly ConcurrentQueue<(bool Warning, string Text)> _lines = new();
     private Thread? _thread;
@@ -42,10 +43,13 @@ internal sealed class ModelFetch : IDisposable
     private volatile string? _failure;
 
     /// <param name="threads">threads one model run may use; null is the engine's default</param>
-    public ModelFetch(string folder, ILog log, Func<double> clock, FetcherFactory? fetcher = null, int? threads = null)
+    /// <param name="precision">the landmark models' graphs; null is the engine's default</param>
+    public ModelFetch(string folder, ILog log, Func<double> clock, FetcherFactory? fetcher = null, int? threads = null,
+        ModelPrecision? precision = null)
     {
         _folder = folder;
         _threads = threads;
+        _precision = precision;
         _log = log;
         _clock = clock;
         _fetcher = fetcher ?? ((received, cancel) => Npm(received, cancel));
@@ -156,17 +160,18 @@ internal sealed class ModelFetch : IDisposable
         fetch = null;
         if (ModelStore.TryLocate(config.ModelFolder) is null)
         {
-            fetch = new ModelFetch(config.ModelFolder, log, () => clock.Seconds, fetcher, config.Threads);
+            fetch = new ModelFetch(config.ModelFolder, log, () => clock.Seconds, fetcher, config.Threads, config.Precision);
             return fetch.Engine;
         }
 
-        return Load(config.ModelFolder, () => clock.Seconds, line => log.Warning(line), config.Threads, out var reason)
+        return Load(config.ModelFolder, () => clock.Seconds, line => log.Warning(line), config.Threads, config.Precision, out var reason)
             ?? throw new InvalidOperationException(reason);
     }
 
     // The engine's own lines (a frame that failed) are warnings, whether its models were at hand or came by the fetch.
-    private static VisionEngine? Load(string folder, Func<double> clock, Action<string> warn, int? threads, out string reason) =>
-        VisionEngine.TryCreate(out reason, folder, clock: clock, log: warn, fetchCommand: AppPaths.FetchCommand, threads: threads);
+    private static VisionEngine? Load(string folder, Func<double> clock, Action<string> warn, int? threads, ModelPrecision? precision,
+        out string reason) =>
+        VisionEngine.TryCreate(out reason, folder, clock: clock, log: warn, fetchCommand: AppPaths.FetchCommand, threads: threads, precision: precision);
 
     /// <summary>npm as found on PATH (never the working folder), for fetching the hand models.</summary>
     /// <param name="received">bytes received so far, while npm runs</param>
@@ -198,7 +203,7 @@ internal sealed class ModelFetch : IDisposable
             }
 
             _loading = true;
-            var engine = Load(_folder, _clock, line => _lines.Enqueue((true, line)), _threads, out var reason);
+            var engine = Load(_folder, _clock, line => _lines.Enqueue((true, line)), _threads, _precision, out var reason);
             if (_cancel.IsCancellationRequested)
             {
                 engine?.Dispose();

@@ -34,6 +34,8 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
     // steps its clock far faster than any camera delivers.
     private readonly IClock _clock;
     private readonly List<(CameraDeviceInfo Info, Func<ICameraDevice> Create)> _entries = [];
+    private readonly List<CameraDeviceInfo> _devices = [];
+    private readonly bool _videoInLockstep;
     private readonly List<ICameraDevice> _open = [];
     private readonly List<(string Camera, string Reason)> _passedOver = [];
 
@@ -43,15 +45,11 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _log = log;
         _clock = clock;
         options ??= new DesktopCameraOptions();
-        if (options.VideoPath is { Length: > 0 } photo && StillImageCameraDevice.Plays(photo))
+        _videoInLockstep = options.VideoInLockstep;
+        if (options.VideoPath is { Length: > 0 } video)
         {
-            Add(StillImageCameraDevice.NameFor(photo), () => new StillImageCameraDevice(photo));
-        }
-        else if (options.VideoPath is { Length: > 0 } video)
-        {
-            var lockstep = options.VideoInLockstep;
-            // In lockstep the video follows app time, so a scripted run shows the file at its own rate.
-            Add(VideoFileCameraDevice.NameFor(video), () => new VideoFileCameraDevice(video, _log, lockstep: lockstep, playback: _clock));
+            var (name, create) = FileCamera(video);
+            Add(name, create);
         }
 
         foreach (var (info, create) in webcams ?? (options.ListWebcams ? FindWebcams(DesktopSystem.Current.Webcams) : []))
@@ -66,10 +64,9 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
             MoveToFront(wanted);
         }
 
-        Devices = _entries.Select(e => e.Info).ToArray();
     }
 
-    public IReadOnlyList<CameraDeviceInfo> Devices { get; }
+    public IReadOnlyList<CameraDeviceInfo> Devices => _devices;
 
     /// <summary>Draws into the synthetic camera's frames; the application sets it once it has its simulated hand.</summary>
     public SyntheticFramePainter? SyntheticPainter { get; set; }
@@ -89,6 +86,53 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         _open.Add(device);
         return device;
     }
+
+    public ICameraDevice OpenAlone(string name, int requestedWidth, int requestedHeight)
+    {
+        var index = _entries.FindIndex(e => e.Info.Name == name);
+        ICameraDevice device;
+        try
+        {
+            device = index < 0 ? new UnavailableCameraDevice(name, "there is no camera named \"" + name + "\"") : _entries[index].Create();
+        }
+        catch (Exception e)
+        {
+            device = new UnavailableCameraDevice(name, e.Message);
+        }
+
+        _open.Add(device);
+        return device;
+    }
+
+    public void Close(ICameraDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (_open.Remove(device))
+        {
+            device.Stop();
+            device.Dispose();
+        }
+    }
+
+    /// <summary>Offered last, but before the synthetic camera where that is last, so a camera that fails still has it to fall back to.</summary>
+    public string AddFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var (name, create) = FileCamera(path);
+        if (_entries.Find(e => e.Info.Name == name).Info is { } known)
+        {
+            return known.Name;
+        }
+
+        var syntheticLast = _entries.Count > 0 && _entries[^1].Info.Name == SyntheticCameraDevice.DefaultName;
+        return Add(name, create, before: syntheticLast ? SyntheticCameraDevice.DefaultName : null);
+    }
+
+    /// <summary>The camera a file plays as: a photo the app decodes itself as a still camera, anything else as a video through ffmpeg.</summary>
+    private (string Name, Func<ICameraDevice> Create) FileCamera(string path) => StillImageCameraDevice.Plays(path)
+        ? (StillImageCameraDevice.NameFor(path), () => new StillImageCameraDevice(path))
+        // In lockstep the video follows app time, so a scripted run shows the file at its own rate.
+        : (VideoFileCameraDevice.NameFor(path), () => new VideoFileCameraDevice(path, _log, lockstep: _videoInLockstep, playback: _clock));
 
     public void Update()
     {
@@ -111,7 +155,7 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
     /// <summary>One line per device with its index, for --camera list.</summary>
     public IEnumerable<string> Describe() => Devices.Select((d, i) => i.ToString(CultureInfo.InvariantCulture) + ": " + d.Name);
 
-    private void Add(string name, Func<ICameraDevice> create)
+    private string Add(string name, Func<ICameraDevice> create, string? before = null)
     {
         var unique = name;
         for (var n = 2; _entries.Exists(e => e.Info.Name == unique); n++)
@@ -119,7 +163,11 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
             unique = name + " (" + n.ToString(CultureInfo.InvariantCulture) + ")";
         }
 
-        _entries.Add((new CameraDeviceInfo(unique, false), create));
+        var at = before is null ? -1 : _entries.FindIndex(e => e.Info.Name == before);
+        var entry = (new CameraDeviceInfo(unique, false), create);
+        _entries.Insert(at < 0 ? _entries.Count : at, entry);
+        _devices.Insert(at < 0 ? _devices.Count : at, entry.Item1);
+        return unique;
     }
 
     private void MoveToFront(string wanted)
@@ -141,6 +189,8 @@ public sealed class DesktopCameraService : ICameraService, IDisposable
         var entry = _entries[index];
         _entries.RemoveAt(index);
         _entries.Insert(0, entry);
+        _devices.RemoveAt(index);
+        _devices.Insert(0, entry.Info);
     }
 
     // The webcam library only where it is safe: its AVFoundation back end has open reports of crashes at start.

@@ -31,6 +31,24 @@ public sealed class ScriptedCameraService : ICameraService
         return device;
     }
 
+    public void Close(ICameraDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        device.Stop();
+        _open.RemoveAll(d => ReferenceEquals(d, device));
+    }
+
+    public string AddFile(string path)
+    {
+        var name = VideoFileCameraDevice.NameFor(path);
+        if (!_infos.Exists(i => i.Name == name))
+        {
+            Add(name);
+        }
+
+        return name;
+    }
+
     public void Update()
     {
         for (var i = 0; i < _open.Count; i++)

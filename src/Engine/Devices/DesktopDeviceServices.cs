@@ -37,6 +37,8 @@ public sealed class DesktopDeviceServices : IDeviceServices, IScreenSizeSink
 
     public bool NeverSleep { get; set; }
 
+    public bool Fullscreen { get; set; }
+
     public int Vibrations { get; private set; }
 
     /// <summary>How long the window shows a vibration pulse.</summary>

@@ -14,6 +14,8 @@ public sealed class FakeDeviceServices : IDeviceServices, IScreenSizeSink
 
     public bool NeverSleep { get; set; }
 
+    public bool Fullscreen { get; set; }
+
     public int Vibrations { get; private set; }
 
     public List<string> OpenedUrls { get; } = [];

@@ -17,6 +17,9 @@ public interface IDeviceServices
 
     public bool NeverSleep { get; set; }
 
+    /// <summary>Whether the window should fill its monitor (a desktop's F11); the host asks the window for it between frames.</summary>
+    public bool Fullscreen { get; set; }
+
     public void Vibrate();
 
     public void OpenUrl(string url);

@@ -9,6 +9,7 @@ public abstract class GameHost : IDisposable
     private int _lastWidth = -1;
     private int _lastHeight = -1;
     private int _lastTargetFps = int.MinValue;
+    private bool _lastFullscreen;
     // Set from a signal handler's thread.
     private volatile bool _closeRequested;
     private bool _disposed;
@@ -168,6 +169,15 @@ public abstract class GameHost : IDisposable
 
     private void SyncWindowState()
     {
+        // Asked for once per change, so a window that cannot go fullscreen is not asked again every frame; before the
+        // size is read, so the scene sees the new size in the same frame.
+        var fullscreen = Services.Device.Fullscreen;
+        if (fullscreen != _lastFullscreen)
+        {
+            _lastFullscreen = fullscreen;
+            Backend.SetFullscreen(fullscreen);
+        }
+
         var w = Backend.ScreenWidth;
         var h = Backend.ScreenHeight;
         if ((w != _lastWidth || h != _lastHeight) && w > 0 && h > 0)

@@ -23,11 +23,51 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public int TargetFrameRate { get; private set; }
 
-    /// <summary>Stands in for the user resizing the window.</summary>
+    /// <summary>A monitor a test gives this screen; null, as in a real headless run, leaves every size as asked.</summary>
+    public (int Width, int Height)? Monitor { get; set; }
+
+    public (int Width, int Height)? LargestScreen => Monitor;
+
+    public bool IsFullscreen => _beforeFullscreen is not null;
+
+    private (int Width, int Height)? _beforeFullscreen;
+
+    /// <summary>Stands in for the user resizing the window; with a <see cref="Monitor"/>, kept inside it in its shape, as a window is.</summary>
     public void Resize(int width, int height)
     {
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (Monitor is { } monitor)
+        {
+            var scale = Math.Min(1.0, Math.Min((double)monitor.Width / width, (double)monitor.Height / height));
+            (width, height) = ((int)Math.Round(width * scale), (int)Math.Round(height * scale));
+        }
+
+        if (IsFullscreen)
+        {
+            _beforeFullscreen = (width, height);
+            return;
+        }
+
+        (ScreenWidth, ScreenHeight) = (Math.Max(1, width), Math.Max(1, height));
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == IsFullscreen)
+        {
+            return;
+        }
+
+        if (fullscreen)
+        {
+            _beforeFullscreen = (ScreenWidth, ScreenHeight);
+            (ScreenWidth, ScreenHeight) = Monitor ?? (ScreenWidth, ScreenHeight);
+            return;
+        }
+
+        (ScreenWidth, ScreenHeight) = _beforeFullscreen!.Value;
+        _beforeFullscreen = null;
     }
 
     public void BeginFrame()

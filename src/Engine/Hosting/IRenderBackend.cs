@@ -30,8 +30,16 @@ public interface IRenderBackend : IDisposable
     /// <summary>Frames per second to aim for; zero or less means as fast as possible.</summary>
     public void SetTargetFrameRate(int framesPerSecond);
 
-    /// <summary>Asks for a new screen size; a window may keep it within the monitor.</summary>
+    /// <summary>Asks for a new screen size; a window keeps it within its monitor's work area and centres itself there.</summary>
     public void Resize(int width, int height);
+
+    /// <summary>The largest screen the window can have on its monitor (the work area less the window's frame); null without a monitor.</summary>
+    public (int Width, int Height)? LargestScreen { get; }
+
+    public bool IsFullscreen { get; }
+
+    /// <summary>Fills the monitor the window is on, without a frame; or gives back the size and place it had before.</summary>
+    public void SetFullscreen(bool fullscreen);
 
     /// <summary>Writes the last rendered frame as a PNG; false with a message a user understands when it cannot.</summary>
     public bool TryScreenshot(Scene scene, string path, out string? error);

@@ -20,6 +20,9 @@ public interface IInput
 
     public bool KeyPressed(Key key);
 
+    /// <summary>Paths of the files dropped on the window since the previous frame, in the order dropped; empty in most frames.</summary>
+    public IReadOnlyList<string> DroppedFiles { get; }
+
     /// <summary>Reads the devices; the host calls it once at the start of each frame.</summary>
     public void Poll();
 }

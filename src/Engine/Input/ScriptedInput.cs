@@ -17,6 +17,8 @@ public sealed class ScriptedInput : IInput
     private readonly InputEdges _mouseEdges = new(Buttons);
     private readonly InputEdges _keyEdges = new(KeyCount);
     private float _pendingWheel;
+    private readonly List<string> _pendingDrops = [];
+    private readonly List<string> _dropped = [];
 
     public Vector2 MousePosition { get; set; }
 
@@ -42,6 +44,11 @@ public sealed class ScriptedInput : IInput
 
     public void ScrollWheel(float amount) => _pendingWheel += amount;
 
+    /// <summary>A file dropped on the window; seen in the next frame.</summary>
+    public void DropFile(string path) => _pendingDrops.Add(path);
+
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
     public bool MouseDown(int button) => _mouseEdges.Down(button);
 
     public bool MousePressed(int button) => _mouseEdges.Pressed(button);
@@ -66,5 +73,8 @@ public sealed class ScriptedInput : IInput
 
         MouseWheel = _pendingWheel;
         _pendingWheel = 0;
+        _dropped.Clear();
+        _dropped.AddRange(_pendingDrops);
+        _pendingDrops.Clear();
     }
 }

@@ -24,6 +24,7 @@ public sealed class AppCliTests : IDisposable
         Assert.Null(config.ScreenshotPath);
         Assert.Equal((1280, 720, false), (config.Width, config.Height, config.SizeGiven));
         Assert.Null(config.Threads);
+        Assert.Null(config.Precision);
         Assert.Equal("/home/u/.config/tavitrack-demo/settings.json", config.SettingsPath);
         Assert.Equal("/home/u/.local/state/tavitrack-demo/tavitrack-demo.log", config.LogPath);
     }
@@ -35,7 +36,7 @@ public sealed class AppCliTests : IDisposable
         var settings = Path.Combine(_dir, "s.json");
         var log = Path.Combine(_dir, "run.log");
         var config = ParseOk("--headless", "--frames", "120", "--screenshot", shot, "--settings", settings,
-            "--log", log, "--size", "640X480", "--threads", "3");
+            "--log", log, "--size", "640X480", "--threads", "3", "--precision", "Float");
 
         Assert.True(config.Headless);
         Assert.Equal(120, config.Frames);
@@ -44,6 +45,7 @@ public sealed class AppCliTests : IDisposable
         Assert.Equal(log, config.LogPath);
         Assert.Equal((640, 480, true), (config.Width, config.Height, config.SizeGiven));
         Assert.Equal(3, config.Threads);
+        Assert.Equal(Tavitrack.Vision.Models.ModelPrecision.Float, config.Precision);
         Assert.False(File.Exists(shot), "checking a path must not leave a file behind");
         Assert.False(Directory.Exists(Path.Combine(_dir, "out")), "the screenshot's writer makes its folder, not the check");
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
@@ -89,6 +91,7 @@ public sealed class AppCliTests : IDisposable
     [InlineData("--threads 0", "--threads must be a whole number from 1 to 64, not '0'")]
     [InlineData("--threads 65", "--threads must be a whole number from 1 to 64, not '65'")]
     [InlineData("--threads two", "--threads must be a whole number from 1 to 64, not 'two'")]
+    [InlineData("--precision int4", "--precision must be auto, int8 or float, not 'int4'")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
     public void BadInputIsOneLineAndExitCodeTwo(string args, string expected)
     {

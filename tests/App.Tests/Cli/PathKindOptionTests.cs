@@ -12,7 +12,7 @@ public sealed class PathKindOptionTests : IDisposable
     public void Dispose() => _paths.Dispose();
 
     [Fact]
-    public void Each_option_takes_a_regular_file_or_a_new_one_and_refuses_folders_devices_fifos_and_sockets()
+    public void Each_option_takes_a_regular_file_a_written_one_also_a_new_one_and_refuses_folders_devices_fifos_and_sockets()
     {
         if (!PathKindFixture.Supported)
         {
@@ -24,13 +24,13 @@ public sealed class PathKindOptionTests : IDisposable
         [
             "kind               --settings --log    --record --screenshot --video  --timeline --library",
             "regular            ok         ok       ok       ok           ok       ok         ok",
-            "missing            ok         ok       ok       ok           ok       ok         ok",
+            "missing            ok         ok       ok       ok           refused  refused    refused",
             "device             none       refused  refused  refused      refused  refused    refused",
             "fifo               refused    refused  refused  refused      refused  refused    refused",
             "socket             refused    refused  refused  refused      refused  refused    refused",
             "folder             refused    refused  refused  refused      refused  refused    refused",
             "link to regular    ok         ok       ok       ok           ok       ok         ok",
-            "link to missing    ok         ok       ok       ok           ok       ok         ok",
+            "link to missing    ok         ok       ok       ok           refused  refused    refused",
             "link to device     none       refused  refused  refused      refused  refused    refused",
             "link to fifo       refused    refused  refused  refused      refused  refused    refused",
             "link to socket     refused    refused  refused  refused      refused  refused    refused",
@@ -93,7 +93,7 @@ public sealed class PathKindOptionTests : IDisposable
         var config = AppCli.Parse([option, path], out var message, _ => null, _paths.Root);
         if (config is null)
         {
-            Assert.EndsWith("not a regular file", message, StringComparison.Ordinal);
+            Assert.Matches("(not a regular file|does not exist)$", message);
             return "refused";
         }
 

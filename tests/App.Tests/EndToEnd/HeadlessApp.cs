@@ -18,13 +18,16 @@ internal sealed class HeadlessApp : IDisposable
 
     /// <param name="configure">changes to the command line's choices (the engine, the model folder)</param>
     /// <param name="fetcher">brings the hand models when real tracking has none</param>
+    /// <param name="webcams">webcams the machine has, offered after the synthetic camera that the app starts on</param>
     public HeadlessApp(string settingsPath, int width = 1280, int height = 720, Func<AppConfig, AppConfig>? configure = null,
-        FetcherFactory? fetcher = null)
+        FetcherFactory? fetcher = null, IEnumerable<(CameraDeviceInfo Info, Func<ICameraDevice> Create)>? webcams = null)
     {
         Clock = new ManualClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Settings = new JsonSettingsStore(settingsPath, Log, AppRoot.SettingsKeys);
         Device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
-        _cameras = new DesktopCameraService(Log, Clock, new DesktopCameraOptions { ListWebcams = false });
+        _cameras = new DesktopCameraService(Log, Clock,
+            new DesktopCameraOptions { ListWebcams = false, Camera = webcams is null ? null : SyntheticCameraDevice.DefaultName, VideoInLockstep = true },
+            webcams);
         var services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings, device: Device, cameras: _cameras);
         // The size is given, as --size would give it: the screen keeps it whatever the camera's shape.
         var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height, SizeGiven = true };

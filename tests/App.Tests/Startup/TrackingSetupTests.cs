@@ -74,12 +74,13 @@ public sealed class TrackingSetupTests
         {
             var video = Path.Combine(dir, "holiday.mp4");
             var logPath = Path.Combine(dir, "run.log");
-            // A first start: the models, if missing, wait for an approval that never comes.
-            var config = App.Cli.AppCli.Parse(["--video", video, "--headless", "--frames", "3", "--log", logPath,
+            // A first start: the models, if missing, wait for an approval that never comes. The video went away after
+            // the command line was checked (which refuses a missing one).
+            var config = App.Cli.AppCli.Parse(["--headless", "--frames", "3", "--log", logPath,
                 "--settings", Path.Combine(dir, "settings.json")], out var message, _ => null, dir)!;
             Assert.Null(message);
 
-            Assert.Equal(0, AppRoot.Run(config with { ModelFolder = Path.Combine(dir, "models") }));
+            Assert.Equal(0, AppRoot.Run(config with { VideoPath = video, ModelFolder = Path.Combine(dir, "models") }));
 
             var notices = File.ReadAllLines(logPath).Where(l => l.Contains(" Tracking: ", StringComparison.Ordinal)).ToList();
             var line = Assert.Single(notices);

@@ -86,10 +86,44 @@ public sealed class ViewKeysTests : IDisposable
         Assert.Equal(ViewKeys.MirrorOff, Status);
     }
 
+    [Fact]
+    public void F11_fills_the_monitor_and_goes_back_to_the_size_before_and_keeps_nothing()
+    {
+        _app.Host.Headless.Monitor = (1920, 1200);
+        _app.Host.Headless.Resize(1109, 831);
+        _app.Frames(1);
+
+        Tap(Key.F11);
+        _app.Frames(1);
+        var full = (_app.Device.ScreenWidth, _app.Device.ScreenHeight);
+        Assert.Equal(ViewKeys.FullscreenOn, Status);
+        Tap(Key.F11);
+        _app.Frames(1);
+
+        Assert.Equal(((1920, 1200), (1109, 831)), (full, (_app.Device.ScreenWidth, _app.Device.ScreenHeight)));
+        Assert.False(_app.Host.Headless.IsFullscreen);
+        Assert.DoesNotContain("ullscreen", File.ReadAllText(Path.Combine(_folder, "settings.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_camera_that_changes_shape_while_fullscreen_sets_the_size_to_go_back_to()
+    {
+        var backend = _app.Host.Headless;
+        backend.Monitor = (1920, 1200);
+        backend.SetFullscreen(true);
+
+        backend.Resize(620, 1080);
+        Assert.Equal((1920, 1200), (backend.ScreenWidth, backend.ScreenHeight));
+        backend.SetFullscreen(false);
+
+        Assert.Equal((620, 1080), (backend.ScreenWidth, backend.ScreenHeight));
+    }
+
     [Theory]
     [InlineData("HD Webcam C270", true)]
     [InlineData(SyntheticCameraDevice.DefaultName, false)]
     [InlineData("Video file /tmp/hands.mp4", false)]
+    [InlineData("Photo /tmp/hands.jpg", false)]
     public void Only_a_webcam_starts_mirrored(string camera, bool mirrored) => Assert.Equal(mirrored, ViewKeys.MirrorsByDefault(camera));
 
     [Fact]

@@ -33,8 +33,10 @@ public sealed class EdgeFlagTests
         { 1280, 720, 4, 0.4f, 0.98f, 0.6f, 0.55f, "Tab" },
         { 1280, 720, 5, 0.02f, 0.7f, 0.3f, 0.3f, "Tab" },
         { 1280, 720, 6, 0.7f, 0.5f, 0.97f, 0.1f, "Tab" },
-        // A portrait window on a landscape camera shows a narrow part of the image: the label gives way to its arrow.
-        { 720, 1280, 4, 0.47f, 0.98f, 0.55f, 0.55f, "Arrow" },
+        // Where the panels leave little room beside the hand, the label gives way to its arrow...
+        { 1280, 720, 4, 0.45f, 0.98f, 0.75f, 0.55f, "Arrow" },
+        // ...and where they take the whole edge (a portrait window: statistics, plot and depth side by side), the band alone shows.
+        { 720, 1280, 4, 0.47f, 0.98f, 0.55f, 0.55f, "" },
         // A hand along the whole edge leaves the band alone.
         { 1280, 720, 4, 0f, 1f, 1f, 0.3f, "" },
         { 1280, 720, 5, 0.02f, 0.8f, 0.3f, 0.05f, "" },
@@ -46,6 +48,7 @@ public sealed class EdgeFlagTests
     {
         var s = new OverlayScene(width, height);
         BackgroundLayer.Build(s.Scene);
+        StatusCanvas.Build(s.Scene);
         var gizmos = GizmoCanvas.Build(s.Scene);
         s.Started();
         s.ProcessCameraFrame();
@@ -71,9 +74,13 @@ public sealed class EdgeFlagTests
         var hand = RectF.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
         var visible = flag.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToArray();
         Assert.Equal(shown == string.Empty ? [] : [shown], visible);
+        var reserved = new List<RectF>();
+        ReservedArea.Gather(s.Scene, [], reserved);
+        Assert.NotEmpty(reserved);
         foreach (var name in visible)
         {
             var tab = flag.FindChild(name)!.Rect!.ScreenRect;
+            Assert.DoesNotContain(reserved, r => ReservedLayout.Overlaps(tab, r, 0f));
             Assert.True(screen.Contains(tab.Min) && screen.Contains(tab.Max), $"{name} at {tab} leaves the screen");
             Assert.False(tab.XMin < hand.XMax && hand.XMin < tab.XMax && tab.YMin < hand.YMax && hand.YMin < tab.YMax, $"{name} at {tab} covers the hand at {hand}");
         }

@@ -217,6 +217,60 @@ public sealed class SimulatedHandDriverTests
         Assert.Equal(demo.Y, _hand.Pose.Y, 3);
     }
 
+    [Theory]
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 0.75f)]
+    public void In_the_mirrored_view_the_hand_is_under_the_pointer_as_shown(bool mirrored, float inImage)
+    {
+        App.Startup.AppStatics.ResetAll();
+        try
+        {
+            _scene.CreateObject("TaviUtils").AddComponent<TaviUtils>().mirrorView = mirrored;
+            MoveTo(new Vector2(640, 360), new Vector2(640, 360), new Vector2(330, 530), new Vector2(320, 540));
+
+            var palm = Track().palm_center;
+
+            // The library sees the camera's own image; the view shows it mirrored, with the palm where the pointer is.
+            Assert.Equal(inImage, palm.x, 2);
+            Assert.Equal(0.25f, BackgroundFitting.Mirror(new Vector3(palm.x, palm.y, 0f), mirrored).X, 2);
+        }
+        finally
+        {
+            App.Startup.AppStatics.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void A_key_pressed_while_the_demo_has_the_hand_outside_the_image_brings_it_into_view()
+    {
+        var hand = new SimulatedHand();
+        var driver = _scene.CreateObject("OutsideDemo").AddComponent(new SimulatedHandDriver(hand, HandTimeline.Parse("0 pose x=1.35\n")));
+        _driver.Enabled = false;
+        Frames(30);
+        Assert.Equal((int)TaviClass.NO_HAND, Report(hand).gesture_info.tavi_class);
+
+        _input.TapKey(Key.F);
+        Frames(1);
+
+        var seen = Report(hand);
+        Assert.True(driver.IsLive);
+        Assert.Equal((int)TaviClass.GRAB_GESTURE, seen.gesture_info.tavi_class);
+        Assert.Equal((0.5f, 0.5f), (MathF.Round(seen.tracking_info.palm_center.x, 2), MathF.Round(seen.tracking_info.palm_center.y, 2)));
+    }
+
+    private TrackingInfo Track() => Report(_hand).tracking_info;
+
+    // What the library reports for the hand as it is now, without smoothing.
+    private static HandInfo Report(SimulatedHand hand)
+    {
+        var engine = new SimulatedEngine(hand);
+        var session = Session.CreateDefault(3);
+        session.smoothing_controller = 0;
+        var result = HandInfo.CreateInitial();
+        engine.ProcessFrame(new Tavitrack.Records.Rgba32[1280 * 720], 1280, 720, ref session, ref result);
+        return result;
+    }
+
     private void MoveTo(params Vector2[] points)
     {
         foreach (var p in points)

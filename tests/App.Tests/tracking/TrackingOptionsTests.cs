@@ -13,12 +13,15 @@ public sealed class TrackingOptionsTests : IDisposable
     public void CameraVideoRecordAndLibraryLandInTheConfig()
     {
         var record = Path.Combine(_dir, "run.jsonl");
+        var (video, library) = (Path.Combine(_dir, "hand.mp4"), Path.Combine(_dir, "libtavitrack.so"));
+        File.WriteAllText(video, "a video");
+        File.WriteAllText(library, "a library");
         var config = AppCli.Parse(
-            ["--video", "/videos/hand.mp4", "--camera", "1", "--record", record, "--library", "/opt/libtavitrack.so"],
+            ["--video", video, "--camera", "1", "--record", record, "--library", library],
             out var message, _ => null, _dir);
 
         Assert.Null(message);
-        Assert.Equal(("/videos/hand.mp4", "1", record, "/opt/libtavitrack.so"),
+        Assert.Equal((video, "1", record, library),
             (config!.VideoPath, config.Camera, config.RecordPath, config.LibraryPath));
         Assert.False(config.ListCameras);
         Assert.True(AppCli.Parse(["--camera", "list"], out _, _ => null, _dir)!.ListCameras);

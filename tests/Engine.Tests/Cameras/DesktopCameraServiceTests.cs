@@ -19,6 +19,40 @@ public sealed class DesktopCameraServiceTests
     }
 
     [Theory]
+    [InlineData(null, new[] { "Video file /v/hand.mp4", "Cam", "Video file /d/drop.mkv", "Photo /d/drop.jpg", "Synthetic camera" })]
+    [InlineData("synthetic", new[] { "Synthetic camera", "Video file /v/hand.mp4", "Cam", "Video file /d/drop.mkv", "Photo /d/drop.jpg" })]
+    public void A_file_offered_later_goes_last_but_before_a_synthetic_camera_that_is_last(string? pick, string[] order)
+    {
+        var service = new DesktopCameraService(new MemoryLog(), new ManualClock(),
+            new DesktopCameraOptions { VideoPath = "/v/hand.mp4", Camera = pick }, [Webcam("Cam")]);
+
+        // The same cameras as --video makes: a photo is a still camera, anything else a video.
+        Assert.Equal("Video file /d/drop.mkv", service.AddFile("/d/drop.mkv"));
+        Assert.Equal("Photo /d/drop.jpg", service.AddFile("/d/drop.jpg"));
+        Assert.Equal("Video file /v/hand.mp4", service.AddFile("/v/hand.mp4"));
+
+        Assert.Equal(order, service.Devices.Select(d => d.Name));
+    }
+
+    [Fact]
+    public void A_camera_opened_alone_has_no_stand_in_and_a_closed_one_is_let_go()
+    {
+        var broken = new ScriptedCameraDevice("Broken") { Error = "busy" };
+        var service = new DesktopCameraService(new MemoryLog(), new ManualClock(), new DesktopCameraOptions { ListWebcams = false },
+            [(new CameraDeviceInfo("Broken", false), () => broken)]);
+
+        var alone = service.OpenAlone("Broken", 640, 480);
+        alone.Start(640, 480);
+        service.Update();
+        Assert.Equal(("Broken", "busy"), (alone.Name, alone.Error));
+        Assert.Same(alone, service.InUse);
+
+        service.Close(alone);
+        Assert.True(broken.IsDisposed);
+        Assert.Null(service.InUse);
+    }
+
+    [Theory]
     [InlineData("1", "Cam B")]
     [InlineData("synthetic camera", "Synthetic camera")]
     [InlineData("B", "Cam B")]

@@ -2,14 +2,16 @@ using Tavitrack.Vision.Models;
 
 namespace Tavitrack.Tests.Vision;
 
-/// <summary>The real models, fetched once per test run through the same code the application uses.</summary>
+/// <summary>The real models, fetched once per test run through the same code the application uses, into the tests' own cache.</summary>
 internal static class HandModels
 {
     private static readonly Lazy<ModelFetchResult> Result = new(() => ModelStore.EnsureModels(TestModels.Folder, fetcher: TestModels.Fetcher));
 
     public static ModelPaths Paths => Result.Value.Paths ?? throw new InvalidOperationException(Result.Value.Error);
 
-    public static string? SkipReason => Result.Value.Ok ? null : "Hand models unavailable: " + Result.Value.Error;
+    public static string? SkipReason => Result.Value.Ok ? null
+        : TestModels.Offline ? $"Hand models not in {TestModels.Folder}, and {TestModels.OfflineVariable}=1 fetches none"
+        : "Hand models unavailable: " + Result.Value.Error;
 }
 
 /// <summary>A fact that needs the real models; skipped with the reason when they cannot be fetched (no npm or network).</summary>

@@ -14,7 +14,13 @@ internal static class RealHands
 
     public sealed record Hand(string Label, float Score, float[][] Landmarks);
 
-    /// <summary>Mean joint distance, in image sizes (the larger side), between a reported skeleton and MediaPipe's landmarks.</summary>
+    public static JsonDocument Reference() => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder, "mediapipe-reference.json")));
+
+    public static Hand[] Hands(JsonElement list) => list.EnumerateArray().Select(h => new Hand(
+        h.GetProperty("label").GetString()!, h.GetProperty("score").GetSingle(),
+        h.GetProperty("landmarks").EnumerateArray().Select(p => p.EnumerateArray().Select(v => v.GetSingle()).ToArray()).ToArray())).ToArray();
+
+    /// <summary>Mean joint distance, in image sizes (the larger side), between our skeleton and MediaPipe's landmarks.</summary>
     public static double JointError(in HandInfo hand, float[][] reference, int width, int height)
     {
         var size = Math.Max(width, height);
@@ -27,15 +33,17 @@ internal static class RealHands
             var y = (1 - j.y) * height;
             sum += Math.Sqrt(Math.Pow(x - reference[i][0] * width, 2) + Math.Pow(y - reference[i][1] * height, 2)) / size;
         }
-
         return sum / 21;
     }
 
-    public static JsonDocument Reference() => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder, "mediapipe-reference.json")));
-
-    public static Hand[] Hands(JsonElement list) => list.EnumerateArray().Select(h => new Hand(
-        h.GetProperty("label").GetString()!, h.GetProperty("score").GetSingle(),
-        h.GetProperty("landmarks").EnumerateArray().Select(p => p.EnumerateArray().Select(v => v.GetSingle()).ToArray()).ToArray())).ToArray();
+    /// <summary>The desktop's orientation, with the gestures and the skeleton computed.</summary>
+    public static Session DefaultSession()
+    {
+        var s = Session.CreateDefault(orientation: 3);
+        s.enabled_features.gestures = 1;
+        s.enabled_features.skeleton_3d = 1;
+        return s;
+    }
 
     public static (int Width, int Height) Probe(string file)
     {

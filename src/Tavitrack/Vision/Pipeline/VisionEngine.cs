@@ -13,7 +13,9 @@ namespace Tavitrack.Vision.Pipeline;
 /// <param name="Threads">threads one model run may use; null is <see cref="VisionEngine.DefaultThreads"/></param>
 /// <param name="Clock">seconds, monotonic; drives the smoothing and the gesture timing (tests and videos step it)</param>
 /// <param name="Log">receives the one line that says why a frame failed</param>
-internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = null, Func<double>? Clock = null, Action<string>? Log = null);
+/// <param name="Precision">the landmark models' graphs; null is <see cref="VisionEngine.DefaultPrecision"/> for each</param>
+internal sealed record VisionEngineOptions(ModelPaths Models, int? Threads = null, Func<double>? Clock = null, Action<string>? Log = null,
+    ModelPrecision? Precision = null);
 
 /// <summary>
 /// Real hand tracking: the palm detector finds a hand, the landmark model follows it from frame to frame, and
@@ -66,6 +68,15 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
     /// </summary>
     public const int DefaultThreads = 1;
 
+    /// <summary>
+    /// The landmark models' graphs unless asked otherwise: float for the full models, 8-bit for fast mode's. The
+    /// 8-bit graphs find the hand in the same frames as the float ones on the shared photos, video and detector
+    /// frames, with landmarks within a fraction of a percent of the image, in less than half the time; but on the
+    /// darkest, most blurred tracking sequences their hand presence strays from the float graphs' (by up to a
+    /// tenth), and a fading hand is let go a frame earlier or later than the float graphs let it go.
+    /// </summary>
+    public static ModelPrecision DefaultPrecision(bool lite) => lite ? ModelPrecision.Int8 : ModelPrecision.Float;
+
     public string Name => "Vision";
 
     /// <summary>Frames since start in which the detector ran; tests and benchmarks read it.</summary>
@@ -94,8 +105,9 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
     /// </summary>
     /// <param name="fetchCommand">the command that fetches the models, for the reason when there are none</param>
     /// <param name="threads">threads one model run may use; null is the default</param>
+    /// <param name="precision">the landmark models' graphs; null is the default for each</param>
     public static VisionEngine? TryCreate(out string reason, string modelFolder, Func<double>? clock = null,
-        Action<string>? log = null, string? fetchCommand = null, int? threads = null)
+        Action<string>? log = null, string? fetchCommand = null, int? threads = null, ModelPrecision? precision = null)
     {
         var models = ModelStore.TryLocate(modelFolder);
         if (models is null)
@@ -106,7 +118,7 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
         try
         {
             reason = "";
-            return new VisionEngine(new VisionEngineOptions(models, threads, clock, log));
+            return new VisionEngine(new VisionEngineOptions(models, threads, clock, log, precision));
         }
         catch (Exception e)
         {
@@ -141,10 +153,13 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
 
         var palmFile = lite ? ModelCatalogue.PalmLite : ModelCatalogue.PalmFull;
         var lmFile = lite ? ModelCatalogue.LandmarkLite : ModelCatalogue.LandmarkFull;
-        var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, onnx => new PalmDetector(onnx, _threading), _options.Log);
+        // The detector stays float in either precision: its 8-bit graph gains a sixth and misses dark hands.
+        var palm = OnnxRunner.LoadConverted(_options.Models.Palm(lite), palmFile.Sha256, ModelPrecision.Float,
+            onnx => new PalmDetector(onnx, _threading), _options.Log);
         try
         {
-            var lm = OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256, onnx => new HandLandmarker(onnx, _threading), _options.Log);
+            var lm = OnnxRunner.LoadConverted(_options.Models.Landmark(lite), lmFile.Sha256, _options.Precision ?? DefaultPrecision(lite),
+                onnx => new HandLandmarker(onnx, _threading), _options.Log);
             _models[i] = (palm, lm);
             return (palm, lm);
         }

@@ -45,8 +45,10 @@ public class ConversionTests
         }
     }
 
-    [ModelFact]
-    public void ConvertedGraphIsCachedByModelHashAndADamagedCacheIsRebuilt()
+    [ModelTheory]
+    [InlineData(ModelPrecision.Float)]
+    [InlineData(ModelPrecision.Int8)]
+    public void ConvertedGraphIsCachedByModelHashBesideTheOtherFormAndADamagedCacheIsRebuilt(ModelPrecision precision)
     {
         // A copy of one model in a folder of its own, so the shared cache is left alone.
         var dir = Path.Combine(Path.GetTempPath(), "tavitrack-onnx-" + Guid.NewGuid().ToString("N"));
@@ -55,18 +57,24 @@ public class ConversionTests
         {
             var model = Path.Combine(dir, "hand_landmark_lite.tflite");
             File.Copy(HandModels.Paths.LandmarkLite, model);
-            var onnx = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256);
-            var cached = Path.Combine(dir, "onnx", $"{ModelCatalogue.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}.onnx");
+            var other = precision == ModelPrecision.Float ? ModelPrecision.Int8 : ModelPrecision.Float;
+            var otherGraph = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256, other);
+            var onnx = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256, precision);
+            var (cached, _) = OnnxRunner.CachePaths(model, ModelCatalogue.LandmarkLite.Sha256, precision);
+            Assert.StartsWith($"{ModelCatalogue.LandmarkLite.Sha256}-c{TfliteToOnnx.Version}", Path.GetFileName(cached));
             Assert.Equal(onnx, File.ReadAllBytes(cached));
+            Assert.NotEqual(otherGraph, onnx);
 
             File.WriteAllBytes(cached, onnx[..(onnx.Length / 2)]);
-            Assert.Equal(onnx, OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256));
+            Assert.Equal(onnx, OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256, precision));
             Assert.Equal(onnx, File.ReadAllBytes(cached));
+            // The other form stays as it was.
+            Assert.Equal(otherGraph, File.ReadAllBytes(OnnxRunner.CachePaths(model, ModelCatalogue.LandmarkLite.Sha256, other).Cached));
 
             // The model itself is checked before a conversion.
             File.Delete(cached);
             File.WriteAllBytes(model, [.. File.ReadAllBytes(model)[..1000]]);
-            Assert.Throws<InvalidDataException>(() => OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256));
+            Assert.Throws<InvalidDataException>(() => OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256, precision));
         }
         finally
         {
@@ -90,7 +98,7 @@ public class ConversionTests
             File.WriteAllBytes(cached, damaged);
             File.WriteAllText(cached + ".sha256", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(damaged)));
 
-            using (var runner = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256, onnx => new OnnxRunner(onnx, new OnnxThreading(1))))
+            using (var runner = OnnxRunner.LoadConverted(model, ModelCatalogue.LandmarkLite.Sha256, ModelPrecision.Float, onnx => new OnnxRunner(onnx, new OnnxThreading(1))))
             {
                 Assert.Contains("Identity", runner.OutputNames);
             }
@@ -99,7 +107,7 @@ public class ConversionTests
 
             // A graph that will not load even when freshly converted is tried once more, not forever.
             var opens = 0;
-            Assert.Throws<InvalidOperationException>(() => OnnxRunner.LoadConverted<OnnxRunner>(model, ModelCatalogue.LandmarkLite.Sha256,
+            Assert.Throws<InvalidOperationException>(() => OnnxRunner.LoadConverted<OnnxRunner>(model, ModelCatalogue.LandmarkLite.Sha256, ModelPrecision.Float,
                 _ => throw new InvalidOperationException("open " + ++opens)));
             Assert.Equal(2, opens);
         }

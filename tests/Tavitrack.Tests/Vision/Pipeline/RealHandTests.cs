@@ -4,16 +4,6 @@ namespace Tavitrack.Tests.Vision.Pipeline;
 
 public class RealHandTests
 {
-    private static double JointError(in HandInfo hand, float[][] reference, int width, int height) => RealHands.JointError(hand, reference, width, height);
-
-    private static Session DefaultSession()
-    {
-        var s = Session.CreateDefault(orientation: 3);
-        s.enabled_features.gestures = 1;
-        s.enabled_features.skeleton_3d = 1;
-        return s;
-    }
-
     [VideoModelFact]
     public void VideoIsTrackedInEveryFrameCloseToMediaPipe()
     {
@@ -23,7 +13,7 @@ public class RealHandTests
         var frames = doc.RootElement.GetProperty("video").GetProperty("frames").EnumerateArray().ToArray();
         var t = 0.0;
         using var engine = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
-        var session = DefaultSession();
+        var session = RealHands.DefaultSession();
         var hand = HandInfo.CreateInitial();
         var n = 0;
         var missed = new List<int>();
@@ -40,7 +30,7 @@ public class RealHandTests
             }
             else if (reference.Length > 0)
             {
-                var e = JointError(hand, reference[0].Landmarks, w, h);
+                var e = RealHands.JointError(hand, reference[0].Landmarks, w, h);
                 total += e;
                 worst = Math.Max(worst, e);
                 // MediaPipe names the hand as in a mirror: "Left" is a right hand.
@@ -81,14 +71,14 @@ public class RealHandTests
         using var doc = RealHands.Reference();
         var reference = RealHands.Hands(doc.RootElement.GetProperty("images").GetProperty(name));
         using var engine = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => 0));
-        var session = DefaultSession();
+        var session = RealHands.DefaultSession();
         var hand = HandInfo.CreateInitial();
         engine.ProcessFrame(RealHands.Frames(file).First(), w, h, ref session, ref hand);
 
         Assert.NotEqual((int)TaviClass.NO_HAND, hand.gesture_info.tavi_class);
         // One hand is tracked: it must be one of MediaPipe's.
-        var nearest = reference.MinBy(r => JointError(hand, r.Landmarks, w, h))!;
-        var error = JointError(hand, nearest.Landmarks, w, h);
+        var nearest = reference.MinBy(r => RealHands.JointError(hand, r.Landmarks, w, h))!;
+        var error = RealHands.JointError(hand, nearest.Landmarks, w, h);
         Console.WriteLine($"{name}: joint error {error:P2}, is_right {hand.gesture_info.is_right} (MediaPipe {nearest.Label} {nearest.Score}), side {hand.gesture_info.hand_side}");
         Assert.True(error <= 0.01, $"{name}: joint error {error:P2}");
         // Where MediaPipe itself is unsure of the hand, its label is no reference.
@@ -114,7 +104,7 @@ public class RealHandTests
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "mediapipe-reference.json")));
         var t = 0.0;
         using var engine = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
-        var session = DefaultSession();
+        var session = RealHands.DefaultSession();
         var hand = HandInfo.CreateInitial();
         var grey = Enumerable.Repeat(new Rgba32(128, 128, 128), 640 * 480).ToArray();
         var disagreements = new List<string>();
@@ -142,7 +132,7 @@ public class RealHandTests
             }
             else if (found)
             {
-                var error = reference.Min(r => JointError(hand, r.Landmarks, w, h));
+                var error = reference.Min(r => RealHands.JointError(hand, r.Landmarks, w, h));
                 Console.WriteLine($"{entry.Name}: joint error {error:P3}");
                 if (error > 0.01)
                 {

@@ -5,16 +5,6 @@ namespace Tavitrack.Tests.Vision.Pipeline;
 /// <summary>Two hands at once on real pictures: the shared two-hands photo, the one-hand ones, and a video of two hands passing.</summary>
 public class TwoHandTrackingTests
 {
-    private static Session DefaultSession()
-    {
-        var s = Session.CreateDefault(orientation: 3);
-        s.enabled_features.gestures = 1;
-        s.enabled_features.skeleton_3d = 1;
-        return s;
-    }
-
-    private static double JointError(in HandInfo hand, float[][] reference, int width, int height) => RealHands.JointError(hand, reference, width, height);
-
     private static bool Found(in HandInfo hand) => hand.gesture_info.tavi_class != (int)TaviClass.NO_HAND;
 
     /// <summary>The entries of each frame of <paramref name="frames"/>, two hands asked for, the clock at 25 images a second.</summary>
@@ -22,7 +12,7 @@ public class TwoHandTrackingTests
     {
         var t = 0.0;
         using var engine = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
-        var session = DefaultSession();
+        var session = RealHands.DefaultSession();
         var all = new List<HandInfo[]>();
         foreach (var frame in frames)
         {
@@ -70,7 +60,7 @@ public class TwoHandTrackingTests
         {
             foreach (var hand in run[n].Where(x => Found(x)))
             {
-                errors.Add(reference[n].Length == 0 ? 1 : reference[n].Min(r => JointError(hand, r.Landmarks, w, h)));
+                errors.Add(reference[n].Length == 0 ? 1 : reference[n].Min(r => RealHands.JointError(hand, r.Landmarks, w, h)));
             }
         }
 
@@ -110,8 +100,8 @@ public class TwoHandTrackingTests
         for (var entry = 0; entry < 2; entry++)
         {
             var found = after.Where(e => Found(e[entry])).Select(e => e[entry]).ToList();
-            nearest[entry] = JointError(found[^1], reference[0].Landmarks, w, h) <= JointError(found[^1], reference[1].Landmarks, w, h) ? 0 : 1;
-            var errors = found.Select(hand => JointError(hand, reference[nearest[entry]].Landmarks, w, h)).ToList();
+            nearest[entry] = RealHands.JointError(found[^1], reference[0].Landmarks, w, h) <= RealHands.JointError(found[^1], reference[1].Landmarks, w, h) ? 0 : 1;
+            var errors = found.Select(hand => RealHands.JointError(hand, reference[nearest[entry]].Landmarks, w, h)).ToList();
             Console.WriteLine($"{name} entry {entry}: MediaPipe hand {nearest[entry]}, joint error mean {errors.Average():P2}, worst {errors.Max():P2}, is_right {found[^1].gesture_info.is_right}");
             Assert.True(errors.Max() <= 0.01, $"entry {entry}: joint error up to {errors.Max():P2}");
         }
@@ -126,10 +116,10 @@ public class TwoHandTrackingTests
             var alone = WithoutHand(photo, w, h, other.Landmarks);
             var t = 0.0;
             using var oneHand = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
-            var session = DefaultSession();
+            var session = RealHands.DefaultSession();
             var hand = HandInfo.CreateInitial();
             oneHand.ProcessFrame(alone, w, h, ref session, ref hand);
-            Assert.True(Found(hand) && JointError(hand, mine.Landmarks, w, h) <= 0.01, "the one-hand engine finds that hand alone");
+            Assert.True(Found(hand) && RealHands.JointError(hand, mine.Landmarks, w, h) <= 0.01, "the one-hand engine finds that hand alone");
             Assert.All(after.Where(e => Found(e[entry])), e => Assert.Equal(hand.gesture_info.is_right, e[entry].gesture_info.is_right));
         }
     }
@@ -176,7 +166,7 @@ public class TwoHandTrackingTests
         var t = 0.0;
         using var two = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
         using var one = new VisionEngine(new VisionEngineOptions(HandModels.Paths, Clock: () => t));
-        var (s2, s1) = (DefaultSession(), DefaultSession());
+        var (s2, s1) = (RealHands.DefaultSession(), RealHands.DefaultSession());
         var hands = new HandInfo[2];
         var single = HandInfo.CreateInitial();
         int frames = 0, second = 0, differ = 0;

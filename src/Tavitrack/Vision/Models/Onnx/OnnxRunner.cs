@@ -100,13 +100,14 @@ internal sealed class OnnxRunner : IDisposable
 
     /// <summary>
     /// The ONNX form of a checked model, converted on first use and kept next to it by the model's hash
-    /// (and the converter's version), so later starts skip the conversion.
+    /// (and the converter's version, and for 8-bit graphs the activation ranges'), so later starts skip the
+    /// conversion. Both forms can sit in the cache side by side.
     /// </summary>
     /// <param name="warn">told when the converted graph cannot be kept (a full disk): the next start converts again</param>
-    public static byte[] LoadConverted(string tflitePath, string sha256, Action<string>? warn = null)
+    public static byte[] LoadConverted(string tflitePath, string sha256, ModelPrecision precision = ModelPrecision.Float, Action<string>? warn = null)
     {
-        var (cached, check) = CachePaths(tflitePath, sha256);
-        return ReadCached(cached, check) ?? ConvertAndCache(tflitePath, sha256, cached, check, warn);
+        var (cached, check) = CachePaths(tflitePath, sha256, precision);
+        return ReadCached(cached, check) ?? ConvertAndCache(tflitePath, sha256, precision, cached, check, warn);
     }
 
     /// <summary>
@@ -114,10 +115,10 @@ internal sealed class OnnxRunner : IDisposable
     /// fails to open (damaged before the checksum was taken) would fail on every start, so it is deleted and the
     /// model converted again, once; a failure after that is the caller's.
     /// </summary>
-    public static T LoadConverted<T>(string tflitePath, string sha256, Func<byte[], T> open, Action<string>? warn = null)
+    public static T LoadConverted<T>(string tflitePath, string sha256, ModelPrecision precision, Func<byte[], T> open, Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(open);
-        var (cached, check) = CachePaths(tflitePath, sha256);
+        var (cached, check) = CachePaths(tflitePath, sha256, precision);
         if (ReadCached(cached, check) is { } bytes)
         {
             try
@@ -131,15 +132,20 @@ internal sealed class OnnxRunner : IDisposable
             }
         }
 
-        return open(ConvertAndCache(tflitePath, sha256, cached, check, warn));
+        return open(ConvertAndCache(tflitePath, sha256, precision, cached, check, warn));
     }
 
-    private static (string Cached, string Check) CachePaths(string tflitePath, string sha256)
+    /// <summary>Where the converted graph of a model is cached, and the file with its checksum.</summary>
+    internal static (string Cached, string Check) CachePaths(string tflitePath, string sha256, ModelPrecision precision)
     {
         var dir = Path.Combine(Path.GetDirectoryName(tflitePath)!, "onnx");
-        var cached = Path.Combine(dir, $"{sha256}-c{TfliteToOnnx.Version}.onnx");
+        var form = precision == ModelPrecision.Int8 ? $"-int8-{ActivationRanges.Hash(Ranges(tflitePath))}" : "";
+        var cached = Path.Combine(dir, $"{sha256}-c{TfliteToOnnx.Version}{form}.onnx");
         return (cached, cached + ".sha256");
     }
+
+    private static string Ranges(string tflitePath) => ActivationRanges.Shipped(Path.GetFileName(tflitePath))
+        ?? throw new InvalidOperationException($"No 8-bit calibration for {Path.GetFileName(tflitePath)}");
 
     // The cached graph is used only if it is exactly what was written (a cut-off write is converted again).
     private static byte[]? ReadCached(string cached, string check)
@@ -154,7 +160,7 @@ internal sealed class OnnxRunner : IDisposable
         return Hash(bytes) == File.ReadAllText(check).Trim() ? bytes : null;
     }
 
-    private static byte[] ConvertAndCache(string tflitePath, string sha256, string cached, string check, Action<string>? warn)
+    private static byte[] ConvertAndCache(string tflitePath, string sha256, ModelPrecision precision, string cached, string check, Action<string>? warn)
     {
         var model = File.ReadAllBytes(tflitePath);
         if (Hash(model) != sha256)
@@ -162,7 +168,11 @@ internal sealed class OnnxRunner : IDisposable
             throw new InvalidDataException($"{Path.GetFileName(tflitePath)} does not match its SHA-256");
         }
 
-        var onnx = TfliteToOnnx.Convert(TfliteModel.Parse(model), Path.GetFileNameWithoutExtension(tflitePath));
+        var parsed = TfliteModel.Parse(model);
+        var name = Path.GetFileNameWithoutExtension(tflitePath);
+        var onnx = precision == ModelPrecision.Int8
+            ? TfliteToOnnx.ConvertQuantized(parsed, ActivationRanges.Parse(Ranges(tflitePath)), name)
+            : TfliteToOnnx.Convert(parsed, name);
         try
         {
             AtomicFile.Write(cached, onnx);

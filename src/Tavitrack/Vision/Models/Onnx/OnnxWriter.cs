@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Google.Protobuf;
 
 namespace Tavitrack.Vision.Models.Onnx;
@@ -20,16 +21,19 @@ internal sealed class OnnxInitializer
     public required long[] Dims { get; init; }
     public float[]? Floats { get; init; }
     public long[]? Longs { get; init; }
+    public int[]? Ints { get; init; }
+    public sbyte[]? SBytes { get; init; }
+    public byte[]? Bytes { get; init; }
 }
 
 /// <summary>Serialises a graph as an ONNX ModelProto (field numbers of onnx.proto, IR 7, opset 13).</summary>
 internal static class OnnxWriter
 {
-    private const int FloatType = 1, Int64Type = 7;
+    private const int FloatType = 1, UInt8Type = 2, Int8Type = 3, Int32Type = 6, Int64Type = 7;
     private const int AttrFloat = 1, AttrInt = 2, AttrString = 3, AttrInts = 7;
 
     public static byte[] Write(string graphName, IReadOnlyList<OnnxNode> nodes, IReadOnlyList<OnnxInitializer> inits,
-        IReadOnlyList<(string Name, long[] Dims)> inputs, IReadOnlyList<(string Name, long[] Dims)> outputs)
+        IReadOnlyList<(string Name, long[] Dims)> inputs, IReadOnlyList<(string Name, long[]? Dims)> outputs)
     {
         var graph = Message(w =>
         {
@@ -100,33 +104,37 @@ internal static class OnnxWriter
 
     private static byte[] Tensor(OnnxInitializer t) => Message(w =>
     {
-        w.WritePackedInt64(1, t.Dims);
-        w.WriteInt32(2, t.Floats is not null ? FloatType : Int64Type);
-        w.WriteString(8, t.Name);
-        byte[] raw;
-        if (t.Floats is not null)
-        {
-            raw = new byte[t.Floats.Length * 4];
-            Buffer.BlockCopy(t.Floats, 0, raw, 0, raw.Length);
-        }
-        else
-        {
-            raw = new byte[t.Longs!.Length * 8];
-            Buffer.BlockCopy(t.Longs, 0, raw, 0, raw.Length);
-        }
         if (!BitConverter.IsLittleEndian)
         {
             throw new PlatformNotSupportedException("ONNX raw data is little-endian");
         }
 
+        var (type, raw) = t switch
+        {
+            { Floats: { } f } => (FloatType, MemoryMarshal.AsBytes(f.AsSpan()).ToArray()),
+            { Ints: { } i } => (Int32Type, MemoryMarshal.AsBytes(i.AsSpan()).ToArray()),
+            { SBytes: { } sb } => (Int8Type, MemoryMarshal.AsBytes(sb.AsSpan()).ToArray()),
+            { Bytes: { } b } => (UInt8Type, b),
+            _ => (Int64Type, MemoryMarshal.AsBytes(t.Longs!.AsSpan()).ToArray()),
+        };
+        w.WritePackedInt64(1, t.Dims);
+        w.WriteInt32(2, type);
+        w.WriteString(8, t.Name);
         w.WriteBytes(9, raw);
     });
 
-    private static byte[] ValueInfo(string name, long[] dims) => Message(w =>
+    // Without dims the shape is left for the runtime to infer.
+    private static byte[] ValueInfo(string name, long[]? dims) => Message(w =>
     {
         w.WriteString(1, name);
-        var shape = Message(s => { foreach (var d in dims) { s.WriteMessage(1, Message(x => x.WriteInt64(1, d))); } });
-        var tensor = Message(t => { t.WriteInt32(1, FloatType); t.WriteMessage(2, shape); });
+        var tensor = Message(t =>
+        {
+            t.WriteInt32(1, FloatType);
+            if (dims is not null)
+            {
+                t.WriteMessage(2, Message(s => { foreach (var d in dims) { s.WriteMessage(1, Message(x => x.WriteInt64(1, d))); } }));
+            }
+        });
         w.WriteMessage(2, Message(t => t.WriteMessage(1, tensor)));
     });
 

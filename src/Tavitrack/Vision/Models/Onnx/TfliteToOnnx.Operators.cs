@@ -76,12 +76,10 @@ internal sealed partial class TfliteToOnnx
         var (kh, kw) = (w.Shape[1], w.Shape[2]);
         var depthwise = op.Op == TfOp.DepthwiseConv2D;
         var (wd, wdims) = depthwise ? DepthwiseWeightsChannelsFirst(w) : ConvWeightsChannelsFirst(w);
-        var ins = new List<string> { x, Const(wd, wdims) };
-        if (op.Inputs.Length > 2 && op.Inputs[2] >= 0)
-        {
-            var b = T(op.Inputs[2]);
-            ins.Add(Const(b.Data ?? throw new NotSupportedException("Computed bias"), b.Shape[0]));
-        }
+        var bias = op.Inputs.Length > 2 && op.Inputs[2] >= 0
+            ? T(op.Inputs[2]).Data ?? throw new NotSupportedException("Computed bias")
+            : null;
+        var ins = ConvInputs(op, x, wd, wdims, bias, depthwise);
         var node = Add("Conv", [.. ins], [o]);
         node.IntsAttrs.Add(("kernel_shape", [kh, kw]));
         node.IntsAttrs.Add(("strides", [op.StrideH, op.StrideW]));
@@ -94,6 +92,7 @@ internal sealed partial class TfliteToOnnx
         }
 
         Output(op.Outputs[0], o, true, op.Activation);
+        MarkChannels(op.Outputs[0]);
     }
 
     // TFLite keeps convolution weights as (out, kh, kw, in); ONNX wants (out, in, kh, kw).
@@ -142,12 +141,13 @@ internal sealed partial class TfliteToOnnx
     private void MaxPool(TfOperator op, TfTensor outT, string o)
     {
         var inS = T(op.Inputs[0]).Shape;
-        var node = Add("MaxPool", [ChannelsFirst(op.Inputs[0])], [o]);
+        var x = ChannelsFirst(op.Inputs[0]);
+        var node = Add("MaxPool", [x], [o]);
         node.IntsAttrs.Add(("kernel_shape", [op.FilterH, op.FilterW]));
         node.IntsAttrs.Add(("strides", [op.StrideH, op.StrideW]));
         node.IntsAttrs.Add(("pads", SamePads(op.PaddingSame, inS[1], inS[2], op.FilterH, op.FilterW,
             op.StrideH, op.StrideW, 1, 1, outT.Shape[1], outT.Shape[2])));
-        Output(op.Outputs[0], o, true, op.Activation);
+        Output(op.Outputs[0], o, true, op.Activation, op.Activation == TfActivation.None ? Dequantized(x) : null);
     }
 
     // The runtime's blocked convolution layout has no per-channel PRelu, and leaving that layout around every PRelu
@@ -157,14 +157,37 @@ internal sealed partial class TfliteToOnnx
     {
         var x = ChannelsFirst(op.Inputs[0]);
         var c = slope.Length;
+        if (Dequantized(x) is { } xq && Range(RangeKey(op.Outputs[0], "prelu")) is { } scaledQ)
+        {
+            // The same on integers: Relu(−x) is exact at x's own scale from zero, (1 − a)·Relu(−x) is quantized
+            // over its calibrated range, and the sum is an integer addition.
+            var negQ = new QuantParams(xq.Scale, 0);
+            var negative = QuantizeDequantize(IntegerDepthwise1x1(x, xq, Enumerable.Repeat(-1f, c).ToArray()), negQ);
+            var scaledInt = QuantizeDequantize(IntegerDepthwise1x1(negative, negQ, slope.Select(a => 1 - a).ToArray()), scaledQ);
+            Add("Add", [x, scaledInt], [o]);
+            Output(op.Outputs[0], o, true, TfActivation.None);
+            return;
+        }
+
         var negIn = Fresh("prelu_negin");
         Depthwise1x1(x, Enumerable.Repeat(-1f, c).ToArray(), negIn);
         var neg = Fresh("prelu_neg");
         Add("Relu", [negIn], [neg]);
         var scaled = Fresh("prelu_scaled");
         Depthwise1x1(neg, slope.Select(a => 1 - a).ToArray(), scaled);
+        _exposed?.Add((RangeKey(op.Outputs[0], "prelu"), scaled, true));
         Add("Add", [x, scaled], [o]);
         Output(op.Outputs[0], o, true, TfActivation.None);
+    }
+
+    private string IntegerDepthwise1x1(string x, QuantParams xq, float[] weights)
+    {
+        var c = weights.Length;
+        var o = Fresh("dw1x1");
+        var node = Add("Conv", [x, DequantizedWeights(weights, [c, 1, 1, 1], out var ws), DequantizedBias(new float[c], xq.Scale, ws)], [o]);
+        node.IntsAttrs.Add(("kernel_shape", [1, 1]));
+        node.IntAttrs.Add(("group", c));
+        return o;
     }
 
     private void Depthwise1x1(string x, float[] weights, string output)
@@ -207,9 +230,11 @@ internal sealed partial class TfliteToOnnx
             wts[(k + channelsBefore) * inC + k] = 1;
         }
 
-        var node = Add("Conv", [ChannelsFirst(op.Inputs[0]), Const(wts, outC, inC, 1, 1)], [o]);
+        var x = ChannelsFirst(op.Inputs[0]);
+        var xq = Dequantized(x);
+        var node = Add("Conv", [x, xq is null ? Const(wts, outC, inC, 1, 1) : DequantizedWeights(wts, [outC, inC, 1, 1], out _)], [o]);
         node.IntsAttrs.Add(("kernel_shape", [1, 1]));
-        Output(op.Outputs[0], o, true, TfActivation.None);
+        Output(op.Outputs[0], o, true, TfActivation.None, xq);
     }
 
     private void Pad(TfOperator op, string o)
@@ -239,11 +264,12 @@ internal sealed partial class TfliteToOnnx
     private void ResizeBilinear(TfOperator op, TfTensor outT, string o)
     {
         var s = outT.Shape;
-        var node = Add("Resize", [ChannelsFirst(op.Inputs[0]), "", "", ConstLong(s[0], s[3], s[1], s[2])], [o]);
+        var x = ChannelsFirst(op.Inputs[0]);
+        var node = Add("Resize", [x, "", "", ConstLong(s[0], s[3], s[1], s[2])], [o]);
         node.StringAttrs.Add(("mode", "linear"));
         node.StringAttrs.Add(("coordinate_transformation_mode",
             op.AlignCorners ? "align_corners" : op.HalfPixelCenters ? "half_pixel" : "asymmetric"));
-        Output(op.Outputs[0], o, true, TfActivation.None);
+        Output(op.Outputs[0], o, true, TfActivation.None, Dequantized(x));
     }
 
     private void Concatenation(TfOperator op, TfTensor outT, string o)

@@ -17,11 +17,40 @@ internal sealed partial class TfliteToOnnx
     private readonly List<OnnxInitializer> _inits = [];
     private readonly Dictionary<int, string> _name = [];
     private readonly HashSet<int> _channelsFirst = [];
+    private readonly IReadOnlyDictionary<string, ActivationRange>? _ranges;
+    private readonly List<(string Key, string Value, bool ChannelsFirst)>? _exposed;
     private int _counter;
 
-    private TfliteToOnnx(TfliteModel m) => _m = m;
+    private TfliteToOnnx(TfliteModel m, IReadOnlyDictionary<string, ActivationRange>? ranges, bool expose)
+    {
+        _m = m;
+        _ranges = ranges;
+        _exposed = expose ? [] : null;
+        foreach (var op in m.Operators)
+        {
+            foreach (var i in op.Inputs.Where(i => i >= 0))
+            {
+                (_consumers.TryGetValue(i, out var list) ? list : _consumers[i] = []).Add(op);
+            }
+        }
+    }
 
-    public static byte[] Convert(TfliteModel model, string graphName = "tflite") => new TfliteToOnnx(model).Run(graphName);
+    public static byte[] Convert(TfliteModel model, string graphName = "tflite") => new TfliteToOnnx(model, null, false).Run(graphName);
+
+    /// <summary>The 8-bit graph: activations quantized over <paramref name="ranges"/> (by <see cref="RangeKey"/>).</summary>
+    public static byte[] ConvertQuantized(TfliteModel model, IReadOnlyDictionary<string, ActivationRange> ranges, string graphName = "tflite") =>
+        new TfliteToOnnx(model, ranges, false).Run(graphName);
+
+    /// <summary>
+    /// The float graph with every value that has a range key as an extra output named "cal_" + key, for
+    /// measuring the ranges; each key says whether its value is channels-first.
+    /// </summary>
+    public static (byte[] Onnx, IReadOnlyList<(string Key, bool ChannelsFirst)> Exposed) ConvertForCalibration(TfliteModel model, string graphName = "tflite")
+    {
+        var c = new TfliteToOnnx(model, null, true);
+        var onnx = c.Run(graphName);
+        return (onnx, c._exposed!.Select(e => (e.Key, e.ChannelsFirst)).ToArray());
+    }
 
     private byte[] Run(string graphName)
     {
@@ -30,21 +59,32 @@ internal sealed partial class TfliteToOnnx
         {
             var t = _m.Tensors[i];
             var name = Sanitize(t.Name);
-            inputs.Add((name, Dims(t.Shape)));
             _name[i] = name;
+            _exposed?.Add((RangeKey(i), name, false));
+            inputs.Add((name, Dims(t.Shape)));
+            if (Range(RangeKey(i)) is { } p)
+            {
+                // Quantized after the one transpose into channels-first, where the convolutions read it.
+                _name[i] = QuantizeDequantize(ChannelsFirst(i), p);
+            }
         }
         foreach (var op in _m.Operators)
         {
             Emit(op);
         }
 
-        var outputs = new List<(string, long[])>();
+        var outputs = new List<(string, long[]?)>();
         foreach (var o in _m.Outputs)
         {
             var t = _m.Tensors[o];
             var outName = Sanitize(t.Name);
             _nodes.Add(new OnnxNode("Identity", [Native(o)], [outName]));
             outputs.Add((outName, Dims(t.Shape)));
+        }
+        foreach (var (key, value, _) in _exposed ?? [])
+        {
+            _nodes.Add(new OnnxNode("Identity", [value], ["cal_" + key]));
+            outputs.Add(("cal_" + key, null));
         }
         return OnnxWriter.Write(graphName, _nodes, _inits, inputs, outputs);
     }
@@ -153,8 +193,19 @@ internal sealed partial class TfliteToOnnx
         return node;
     }
 
-    private void Output(int index, string value, bool channelsFirst, TfActivation act)
+    /// <param name="same">
+    /// the quantization of the input, for operators whose output stays within their input's values (pooling,
+    /// resizing, channel padding): the runtime keeps such an operator on integers only with equal parameters
+    /// </param>
+    private void Output(int index, string value, bool channelsFirst, TfActivation act, QuantParams? same = null)
     {
+        var quant = same ?? Range(RangeKey(index), act);
+        // A ReLU or ReLU6 is the clamp of its quantization: the range starts at 0 and ends at most at 6.
+        if (quant is not null && act is TfActivation.Relu or TfActivation.Relu6)
+        {
+            act = TfActivation.None;
+        }
+
         if (act != TfActivation.None)
         {
             var o = Fresh("act");
@@ -168,6 +219,12 @@ internal sealed partial class TfliteToOnnx
             }
             value = o;
         }
+        _exposed?.Add((RangeKey(index), value, channelsFirst));
+        if (quant is { } p)
+        {
+            value = QuantizeDequantize(value, p);
+        }
+
         _name[index] = value;
         if (channelsFirst)
         {
