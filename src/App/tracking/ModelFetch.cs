@@ -158,20 +158,21 @@ internal sealed class ModelFetch : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(clock);
         fetch = null;
-        if (ModelStore.TryLocate(config.ModelFolder) is null)
+        if (ModelStore.TryLocate(config.ModelFolder) is not { } models)
         {
             fetch = new ModelFetch(config.ModelFolder, log, () => clock.Seconds, fetcher, config.Threads, config.Precision);
             return fetch.Engine;
         }
 
-        return Load(config.ModelFolder, () => clock.Seconds, line => log.Warning(line), config.Threads, config.Precision, out var reason)
+        return Load(models, () => clock.Seconds, line => log.Warning(line), config.Threads, config.Precision, out var reason)
             ?? throw new InvalidOperationException(reason);
     }
 
     // The engine's own lines (a frame that failed) are warnings, whether its models were at hand or came by the fetch.
-    private static VisionEngine? Load(string folder, Func<double> clock, Action<string> warn, int? threads, ModelPrecision? precision,
+    // The models were checked just before, by the caller.
+    private static VisionEngine? Load(ModelPaths models, Func<double> clock, Action<string> warn, int? threads, ModelPrecision? precision,
         out string reason) =>
-        VisionEngine.TryCreate(out reason, folder, clock: clock, log: warn, fetchCommand: AppPaths.FetchCommand, threads: threads, precision: precision);
+        VisionEngine.TryCreate(out reason, models, clock: clock, log: warn, threads: threads, precision: precision);
 
     /// <summary>npm as found on PATH (never the working folder), for fetching the hand models.</summary>
     /// <param name="received">bytes received so far, while npm runs</param>
@@ -203,7 +204,7 @@ internal sealed class ModelFetch : IDisposable
             }
 
             _loading = true;
-            var engine = Load(_folder, _clock, line => _lines.Enqueue((true, line)), _threads, _precision, out var reason);
+            var engine = Load(fetched.Paths!, _clock, line => _lines.Enqueue((true, line)), _threads, _precision, out var reason);
             if (_cancel.IsCancellationRequested)
             {
                 engine?.Dispose();

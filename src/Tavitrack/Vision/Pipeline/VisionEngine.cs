@@ -115,6 +115,18 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
             reason = fetchCommand is null ? "no hand models yet" : $"no hand models yet; `{fetchCommand}` fetches them";
             return null;
         }
+
+        return TryCreate(out reason, models, clock, log, threads, precision);
+    }
+
+    /// <summary>
+    /// The engine on models the caller has just checked (<see cref="ModelStore.TryLocate"/> or
+    /// <see cref="ModelStore.EnsureModels"/>), so they are not hashed twice at start; otherwise as the overload above.
+    /// </summary>
+    public static VisionEngine? TryCreate(out string reason, ModelPaths models, Func<double>? clock = null,
+        Action<string>? log = null, int? threads = null, ModelPrecision? precision = null)
+    {
+        ArgumentNullException.ThrowIfNull(models);
         try
         {
             reason = "";
