@@ -40,7 +40,7 @@ public class VideoDecodeBenchmark
     public void DecodeEveryImage()
     {
         var psi = new ProcessStartInfo(TestData.Ffmpeg) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in VideoFileCameraDevice.FfmpegArguments(VideoFileCameraDevice.FileInput(TestData.HandsVideo), _info, realTime: false))
+        foreach (var a in VideoFileCameraDevice.FfmpegArguments(VideoFileCameraDevice.FileInput(TestData.HandsVideo, _info), _info, realTime: false))
         {
             psi.ArgumentList.Add(a);
         }

@@ -184,8 +184,17 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
     }
 
-    /// <summary>ffmpeg's input arguments for a file.</summary>
-    internal static IReadOnlyList<string> FileInput(string path) => ["-threads", "2", "-i", Path.GetFullPath(path)];
+    /// <summary>ffmpeg's input arguments for a file of the probed size.</summary>
+    internal static IReadOnlyList<string> FileInput(string path, VideoInfo info) =>
+        ["-threads", Threads(info), "-i", Path.GetFullPath(path)];
+
+    /// <summary>
+    /// ffmpeg's threads for decoding and for converting, each: one up to the pixels of 1920 × 1080, which one thread
+    /// decodes at well over 100 images a second, and which a second thread costs a fifth more CPU time for nothing;
+    /// two for larger videos, which one thread would not decode at 60 a second. The default, a thread per core
+    /// for each, costs more in switching than it gains.
+    /// </summary>
+    internal static string Threads(VideoInfo info) => (long)info.Width * info.Height <= 1920 * 1080 ? "1" : "2";
 
     private (long Frames, int ExitCode, string? Errors) RunOnce(VideoInfo info, byte[] frame)
     {
@@ -196,7 +205,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        foreach (var argument in FfmpegArguments(_liveArguments ?? FileInput(_path), info, realTime: !Lockstep && _liveArguments is null))
+        foreach (var argument in FfmpegArguments(_liveArguments ?? FileInput(_path, info), info, realTime: !Lockstep && _liveArguments is null))
         {
             start.ArgumentList.Add(argument);
         }
@@ -279,18 +288,16 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         return (frames, exitCode, summary.Length > 0 ? summary : null);
     }
 
-    /// <summary>ffmpeg's arguments to decode <paramref name="path"/> to raw frames on its standard output.</summary>
     /// <summary>ffmpeg's whole command line: the input, then raw frames of the probed or asked-for size on standard output.</summary>
     /// <param name="realTime">paced as a camera delivers (a file out of lockstep); a live camera paces itself</param>
     internal static string[] FfmpegArguments(IReadOnlyList<string> input, VideoInfo info, bool realTime) =>
     [
         "-hide_banner", "-nostdin", "-loglevel", "error",
         .. realTime ? ["-re"] : Array.Empty<string>(),
-        // Two threads each for decoding and for scaling: the default, a thread pool per core for each, costs
-        // more in switching than one small video gains from it. Where ffmpeg converts to RGBA, it repeats each
-        // chroma sample and rounds exactly, as our own conversion does, so every video gets the same colours.
+        // Where ffmpeg converts to RGBA, it repeats each chroma sample and rounds exactly, as our own conversion
+        // does, so every video gets the same colours.
         .. input,
-        "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", "2", "-sws_flags", ConversionFlags,
+        "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", Threads(info), "-sws_flags", ConversionFlags,
         "-f", "rawvideo", "-pix_fmt", info.Yuv is null ? "rgba" : info.PixelFormat, "pipe:1",
     ];
 

@@ -35,7 +35,7 @@ public sealed class AvFoundationCamerasTests
         Assert.Equal(
             ["-hide_banner", "-nostdin", "-loglevel", "error",
              "-f", "avfoundation", "-framerate", "30", "-video_size", "640x480", "-i", "1:none",
-             "-an", "-sn", "-s", "640x480", "-threads", "2", "-sws_flags", "neighbor+accurate_rnd+full_chroma_int",
+             "-an", "-sn", "-s", "640x480", "-threads", "1", "-sws_flags", "neighbor+accurate_rnd+full_chroma_int",
              "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"],
             VideoFileCameraDevice.FfmpegArguments(AvFoundationCameras.InputArguments(camera, 640, 480), new VideoInfo(640, 480, 30), realTime: false));
     }

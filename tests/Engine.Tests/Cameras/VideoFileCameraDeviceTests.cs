@@ -45,6 +45,19 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         return path;
     }
 
+    [Theory]
+    [InlineData(620, 1080, "1")]
+    [InlineData(1080, 1920, "1")]
+    [InlineData(2560, 1440, "2")]
+    [InlineData(3840, 2160, "2")]
+    public void VideosUpToFullHdDecodeAndConvertOnOneThreadLargerOnesOnTwo(int width, int height, string threads)
+    {
+        var info = new VideoInfo(width, height, 30);
+        var arguments = VideoFileCameraDevice.FfmpegArguments(VideoFileCameraDevice.FileInput("hand.mp4", info), info, realTime: false);
+
+        Assert.Equal([threads, threads], arguments.Where((_, i) => i > 0 && arguments[i - 1] == "-threads"));
+    }
+
     [FfmpegFact]
     public void InLockstepEveryFrameGetsTheNextImageAndTheFileRepeatsExactly()
     {
