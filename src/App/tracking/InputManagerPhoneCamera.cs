@@ -135,7 +135,8 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         currentTaviTrackFrame.height = newHeight;
         currentTaviTrackFrame.pixels = new Rgba32[newWidth * newHeight];
         _copied.Forget();
-        var texture = new Texture2D(newWidth, newHeight, mipChain: true);
+        // The texture shows the frame's own pixels: the image is copied once, into the frame, not again into it.
+        var texture = new Texture2D(newWidth, newHeight, currentTaviTrackFrame.pixels, mipChain: true);
         texture.Apply();
         currentTaviTrackFrame.texture = texture;
         RaiseFrameResized(currentTaviTrackFrame);
@@ -179,8 +180,7 @@ public class InputManagerPhoneCamera : InputManagerBaseClass
         if (!_copied.IsShownAgain(_imageSequence))
         {
             image.CopyTo(pixels);
-            currentTaviTrackFrame.texture!.SetPixels(pixels);
-            currentTaviTrackFrame.texture.Apply();
+            currentTaviTrackFrame.texture!.Apply();
             _copied.Handled(_imageSequence);
         }
 

@@ -211,15 +211,15 @@ public class TaviTrackManager : TaviTrackBase
             LibraryFailed("setResolution", e);
         }
 
-        visualization_info.rgb_image = NewTexture();
         _copied.Forget();
         var frame = NewBuffer(width, height);
+        visualization_info.rgb_image = TextureOver(frame);
         Log.Info("Called setFrameArray with " + frame.Length);
         Register(frame, mr: false);
         framePixelColors = frame;
 
-        visualization_info.occlussion_rgb = NewTexture();
         var occlusion = NewBuffer(width, height);
+        visualization_info.occlussion_rgb = TextureOver(occlusion);
         Log.Info("Called setMRFrameArray with " + occlusion.Length);
         Register(occlusion, mr: true);
         MRframePixelColors = occlusion;
@@ -236,8 +236,8 @@ public class TaviTrackManager : TaviTrackBase
     public void InstantiateVisualisationInfo()
     {
         _copied.Forget();
-        visualization_info.rgb_image = NewTexture();
-        visualization_info.occlussion_rgb = NewTexture();
+        visualization_info.rgb_image = TextureOver(framePixelColors);
+        visualization_info.occlussion_rgb = TextureOver(MRframePixelColors);
     }
 
     public void HandleNewFrame(TaviTrackFrame frame) => GetCameraFramePixelColors(frame);
@@ -504,7 +504,13 @@ public class TaviTrackManager : TaviTrackBase
 
     private static int Flag(bool value) => value ? 1 : 0;
 
-    private Texture2D NewTexture() => new(Math.Max(1, _width), Math.Max(1, _height));
+    // Each texture shows its buffer itself, so the camera image is not copied again for display. The library only
+    // reads the camera buffer, so its texture holds the image handed over; what the library writes into the
+    // occlusion buffer is in its texture at once. An empty buffer gets a texture of its own.
+    private Texture2D TextureOver(Rgba32[]? buffer) =>
+        buffer is { Length: > 0 } && buffer.Length == _width * _height
+            ? new(_width, _height, buffer)
+            : new(Math.Max(1, _width), Math.Max(1, _height));
 
     // Pinned so the address handed to the library stays valid until a replacement is registered.
     private static Rgba32[] NewBuffer(int width, int height) =>

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -10,16 +13,30 @@ public sealed class Texture2D
     private readonly Rgba32[] _pixels;
 
     public Texture2D(int width, int height, bool mipChain = false)
+        : this(width, height, null, mipChain)
+    {
+    }
+
+    /// <summary>
+    /// A texture that shows <paramref name="pixels"/> itself, with no copy of its own: what is written into the
+    /// array is what the back ends upload after the next <see cref="Apply"/>.
+    /// </summary>
+    public Texture2D(int width, int height, Rgba32[]? pixels, bool mipChain = false)
     {
         if (width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} × {height}.");
         }
 
+        if (pixels is not null && pixels.Length != width * height)
+        {
+            throw new ArgumentException($"Expected {width * height} pixels for {width} × {height}, got {pixels.Length}.", nameof(pixels));
+        }
+
         Width = width;
         Height = height;
         MipChain = mipChain;
-        _pixels = new Rgba32[width * height];
+        _pixels = pixels ?? new Rgba32[width * height];
         Id = Interlocked.Increment(ref s_nextId);
     }
 
@@ -51,7 +68,11 @@ public sealed class Texture2D
             throw new ArgumentException($"Expected {_pixels.Length} pixels for {Width} × {Height}, got {pixels.Length}.", nameof(pixels));
         }
 
-        pixels.CopyTo(_pixels);
+        // A texture made over the very array these pixels are in already holds them.
+        if (!Unsafe.AreSame(ref MemoryMarshal.GetReference(pixels), ref MemoryMarshal.GetArrayDataReference(_pixels)))
+        {
+            pixels.CopyTo(_pixels);
+        }
     }
 
     public Rgba32 GetPixel(int x, int y) => _pixels[(y * Width) + x];
