@@ -307,7 +307,9 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         {
             if (process is { HasExited: false })
             {
-                process.Kill(entireProcessTree: true);
+                // ffmpeg starts no programs of its own; a whole tree would be looked for through every process
+                // of the system.
+                process.Kill();
             }
         }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
