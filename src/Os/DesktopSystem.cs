@@ -35,6 +35,7 @@ public sealed record DesktopSystem
         StopSignals = [PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP],
         NativeLibraryFileName = "libtavitrack.so",
         SeparateNativeEnvironment = true,
+        StreamsThroughSockets = true,
     };
 
     /// <summary>
@@ -112,6 +113,13 @@ public sealed record DesktopSystem
     /// </summary>
     [UnsupportedOSPlatformGuard("windows")]
     public bool SeparateNativeEnvironment { get; init; }
+
+    /// <summary>
+    /// A child that streams frames to us writes them into a socket (<see cref="SocketChild"/>) rather than a pipe:
+    /// measured on Linux, a fifth less CPU time on both sides. Elsewhere .NET's own pipes.
+    /// </summary>
+    [SupportedOSPlatformGuard("linux")]
+    public bool StreamsThroughSockets { get; init; }
 
     /// <summary>The signals that end the run after the current frame.</summary>
     public required IReadOnlyList<PosixSignal> StopSignals { get; init; }

@@ -47,6 +47,68 @@ internal static partial class Native
     [LibraryImport(Libc, EntryPoint = "execv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     internal static partial int Execv(string path, [MarshalAs(UnmanagedType.LPArray)] string?[] argv);
 
+    // Linux: a child whose standard output is a socket (SocketChild), started by the C library's posix_spawn.
+    internal const int UnixDomain = 1;
+    internal const int StreamSocket = 1;
+    internal const int SocketCloseOnExec = 0x80000;
+    internal const int NoHang = 1;
+    internal const int KillSignal = 9;
+
+    /// <summary>Room for glibc's posix_spawn_file_actions_t (80 bytes on 64-bit), posix_spawnattr_t (336) and sigset_t (128).</summary>
+    internal const int SpawnActionsSize = 256;
+    internal const int SpawnAttributesSize = 512;
+    internal const int SignalSetSize = 256;
+
+    /// <summary>POSIX_SPAWN_SETSIGDEF | POSIX_SPAWN_SETSIGMASK: the child starts with every signal at its default, none blocked.</summary>
+    internal const short SpawnDefaultSignals = 0x04 | 0x08;
+
+    [LibraryImport(Libc, EntryPoint = "socketpair", SetLastError = true)]
+    internal static unsafe partial int SocketPair(int domain, int type, int protocol, int* sockets);
+
+    [LibraryImport(Libc, EntryPoint = "pipe2", SetLastError = true)]
+    internal static unsafe partial int Pipe2(int* fds, int flags);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_init")]
+    internal static unsafe partial int SpawnActionsInit(byte* actions);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_adddup2")]
+    internal static unsafe partial int SpawnAddDup2(byte* actions, int fd, int target);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_destroy")]
+    internal static unsafe partial int SpawnActionsDestroy(byte* actions);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_init")]
+    internal static unsafe partial int SpawnAttributesInit(byte* attributes);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_setflags")]
+    internal static unsafe partial int SpawnSetFlags(byte* attributes, short flags);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_setsigdefault")]
+    internal static unsafe partial int SpawnSetDefaultSignals(byte* attributes, byte* signals);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_setsigmask")]
+    internal static unsafe partial int SpawnSetSignalMask(byte* attributes, byte* signals);
+
+    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_destroy")]
+    internal static unsafe partial int SpawnAttributesDestroy(byte* attributes);
+
+    [LibraryImport(Libc, EntryPoint = "sigfillset")]
+    internal static unsafe partial int FillSignals(byte* signals);
+
+    [LibraryImport(Libc, EntryPoint = "sigemptyset")]
+    internal static unsafe partial int EmptySignals(byte* signals);
+
+    /// <summary>posix_spawn: 0, or the error number (it does not set errno).</summary>
+    [LibraryImport(Libc, EntryPoint = "posix_spawn", StringMarshalling = StringMarshalling.Utf8)]
+    internal static unsafe partial int Spawn(int* pid, string path, byte* actions, byte* attributes,
+        [MarshalAs(UnmanagedType.LPArray)] string?[] argv, [MarshalAs(UnmanagedType.LPArray)] string?[] environment);
+
+    [LibraryImport(Libc, EntryPoint = "waitpid", SetLastError = true)]
+    internal static unsafe partial int WaitPid(int pid, int* status, int options);
+
+    [LibraryImport(Libc, EntryPoint = "kill", SetLastError = true)]
+    internal static partial int Kill(int pid, int signal);
+
     // The S_IFMT bits of a file mode, the same numbers on Linux and macOS (and passed through as they are by the shim).
     internal const int TypeMask = 0xF000;
     internal const int Fifo = 0x1000;

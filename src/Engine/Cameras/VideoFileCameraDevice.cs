@@ -1,5 +1,4 @@
 using System.ComponentModel;
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Engine.Cameras;
@@ -18,7 +17,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
     private readonly string _ffprobe;
     private readonly object _processGate = new();
     private Thread? _reader;
-    private Process? _process;
+    private FfmpegChild? _process;
     private volatile bool _stopping;
     private readonly IClock? _playback;
     private double _startedAt;
@@ -141,7 +140,7 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         _stopping = true;
         lock (_processGate)
         {
-            KillQuietly(_process);
+            _process?.Kill();
         }
 
         _reader?.Join(TimeSpan.FromSeconds(3));
@@ -198,51 +197,35 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
 
     private (long Frames, int ExitCode, string? Errors) RunOnce(VideoInfo info, byte[] frame)
     {
-        var start = new ProcessStartInfo(_ffmpeg)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = false,
-            UseShellExecute = false,
-        };
-        foreach (var argument in FfmpegArguments(_liveArguments ?? FileInput(_path, info), info, realTime: !Lockstep && _liveArguments is null))
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        Process process;
+        var errorLines = new List<string>();
+        FfmpegChild ffmpeg;
         try
         {
-            process = Process.Start(start)!;
+            ffmpeg = FfmpegChild.Start(_ffmpeg, FfmpegArguments(_liveArguments ?? FileInput(_path, info), info, realTime: !Lockstep && _liveArguments is null),
+                line =>
+                {
+                    lock (errorLines)
+                    {
+                        if (line.Length > 0 && errorLines.Count < 50)
+                        {
+                            errorLines.Add(line);
+                        }
+                    }
+                },
+                frame.Length);
         }
         catch (Win32Exception)
         {
             return (0, -1, ProgramPath.Missing("ffmpeg", VideoProbe.Install));
         }
 
-        var errorLines = new List<string>();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { Length: > 0 } line)
-            {
-                lock (errorLines)
-                {
-                    if (errorLines.Count < 50)
-                    {
-                        errorLines.Add(line);
-                    }
-                }
-            }
-        };
-        process.BeginErrorReadLine();
         lock (_processGate)
         {
-            _process = process;
+            _process = ffmpeg;
         }
 
         long frames = 0;
-        var output = process.StandardOutput.BaseStream;
-        Os.Pipes.TryGrow(output, frame.Length);
+        var output = ffmpeg.Output;
         try
         {
             while (!_stopping && output.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
@@ -265,20 +248,16 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         }
         catch (IOException)
         {
-            // The pipe closes when ffmpeg is killed on stop.
+            // The stream closes when ffmpeg is killed on stop.
         }
 
-        process.WaitForExit(5000);
-        var exitCode = process.HasExited ? process.ExitCode : -1;
+        var exitCode = ffmpeg.WaitForExit(TimeSpan.FromSeconds(5));
         lock (_processGate)
         {
             _process = null;
         }
 
-        KillQuietly(process);
-        // Process.Dispose leaves a stream read synchronously open (its pipe stays until a garbage collection).
-        output.Dispose();
-        process.Dispose();
+        ffmpeg.Dispose();
         string summary;
         lock (errorLines)
         {
@@ -300,21 +279,4 @@ public sealed class VideoFileCameraDevice : BufferedCameraDevice
         "-an", "-sn", "-s", info.Width + "x" + info.Height, "-threads", Threads(info), "-sws_flags", ConversionFlags,
         "-f", "rawvideo", "-pix_fmt", info.Yuv is null ? "rgba" : info.PixelFormat, "pipe:1",
     ];
-
-    private static void KillQuietly(Process? process)
-    {
-        try
-        {
-            if (process is { HasExited: false })
-            {
-                // ffmpeg starts no programs of its own; a whole tree would be looked for through every process
-                // of the system.
-                process.Kill();
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
-        {
-            // Already gone.
-        }
-    }
 }
