@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Bench.Support;
 using BenchmarkDotNet.Attributes;
@@ -12,7 +11,8 @@ namespace Bench.Engine;
 /// <summary>
 /// The shared video decoded as the video camera does it, per image: ffmpeg as a child process with the camera's
 /// own arguments, the pipe read, and each image in RGBA. Either ffmpeg converts to RGBA, or it hands over the
-/// video's own 4:4:4 frames and we convert them. The CPU column holds ffmpeg's time too.
+/// video's own 4:4:4 frames and we convert them; the frames come through a pipe or a socket. The CPU column holds
+/// ffmpeg's time too.
 /// </summary>
 [MemoryDiagnoser, CpuTimeDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
@@ -25,6 +25,10 @@ public class VideoDecodeBenchmark
 
     [Params(false, true)]
     public bool OwnConversion { get; set; }
+
+    /// <summary>ffmpeg's frames through a socket (Linux's way) or a pipe grown to 1 MiB (the other systems').</summary>
+    [Params(false, true)]
+    public bool Socket { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -39,18 +43,10 @@ public class VideoDecodeBenchmark
     [Benchmark(OperationsPerInvoke = Frames)]
     public void DecodeEveryImage()
     {
-        var psi = new ProcessStartInfo(TestData.Ffmpeg) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in VideoFileCameraDevice.FfmpegArguments(VideoFileCameraDevice.FileInput(TestData.HandsVideo, _info), _info, realTime: false))
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.BaseStream;
-        Os.Pipes.TryGrow(output, _frame.Length);
+        var arguments = VideoFileCameraDevice.FfmpegArguments(VideoFileCameraDevice.FileInput(TestData.HandsVideo, _info), _info, realTime: false);
+        using var ffmpeg = FfmpegChild.Start(TestData.Ffmpeg, arguments, _ => { }, _frame.Length, Socket);
         var images = 0;
-        while (output.ReadAtLeast(_frame, _frame.Length, throwOnEndOfStream: false) == _frame.Length)
+        while (ffmpeg.Output.ReadAtLeast(_frame, _frame.Length, throwOnEndOfStream: false) == _frame.Length)
         {
             if (_info.Yuv is { } yuv)
             {
@@ -64,10 +60,10 @@ public class VideoDecodeBenchmark
             images++;
         }
 
-        p.WaitForExit();
-        if (images != Frames)
+        var exitCode = ffmpeg.WaitForExit(TimeSpan.FromSeconds(10));
+        if (images != Frames || exitCode != 0)
         {
-            throw new InvalidOperationException($"{images} images ({errors.Result})");
+            throw new InvalidOperationException($"{images} images, exit code {exitCode}");
         }
     }
 }

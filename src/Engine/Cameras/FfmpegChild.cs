@@ -24,9 +24,13 @@ internal abstract class FfmpegChild : IDisposable
 
     /// <summary>Starts ffmpeg; each line it writes to its standard error goes to <paramref name="errorLine"/>.</summary>
     /// <exception cref="Win32Exception">ffmpeg could not be started</exception>
-    public static FfmpegChild Start(string ffmpeg, IReadOnlyList<string> arguments, Action<string> errorLine, int frameBytes)
+    public static FfmpegChild Start(string ffmpeg, IReadOnlyList<string> arguments, Action<string> errorLine, int frameBytes) =>
+        Start(ffmpeg, arguments, errorLine, frameBytes, Os.DesktopSystem.Current.StreamsThroughSockets);
+
+    /// <param name="throughSocket">a socket where the system has them (the benchmark compares both)</param>
+    internal static FfmpegChild Start(string ffmpeg, IReadOnlyList<string> arguments, Action<string> errorLine, int frameBytes, bool throughSocket)
     {
-        if (Os.DesktopSystem.Current.StreamsThroughSockets)
+        if (throughSocket && OperatingSystem.IsLinux())
         {
             try
             {
