@@ -7,7 +7,9 @@ namespace Bench.Tracking;
 
 /// <summary>
 /// A whole headless run of the app on the shared video with real tracking, start-up and video decoding included,
-/// per processed frame: the app is a child process, so the CPU column holds its time and ffmpeg's.
+/// per processed frame, and start-up with the first frame alone: the app is a child process, so the CPU column holds
+/// its time and ffmpeg's. This is the build's own output, compiled as it runs; a release is compiled ahead (see the
+/// README's whole-process figures).
 /// </summary>
 [MemoryDiagnoser, CpuTimeDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -31,13 +33,19 @@ public class HeadlessRunBenchmark
     public void Cleanup() => Directory.Delete(_dir, recursive: true);
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void Run325Frames()
+    public void Run325Frames() => Run(Frames);
+
+    /// <summary>Start-up and the first frame alone: the runtime, the models, ffprobe and ffmpeg, one tracking call.</summary>
+    [Benchmark]
+    public void FirstFrame() => Run(1);
+
+    private void Run(int frames)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         string[] args =
         [
             Path.Combine(AppContext.BaseDirectory, "tavitrack-demo.dll"), "--engine", "vision", "--video", TestData.HandsVideo,
-            "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--record", Path.Combine(_dir, "run.jsonl"), "--settings", Path.Combine(_dir, "settings.json"),
             "--log", Path.Combine(_dir, "run.log"),
         ];
