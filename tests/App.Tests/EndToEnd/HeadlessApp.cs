@@ -36,7 +36,7 @@ internal sealed class HeadlessApp : IDisposable
         Host = (HeadlessHost)_app.Host;
 
         // The script moves the hand; the built-in demo must not.
-        var driver = Scene.Find(SimulationScene.DriverObjectName)!.GetComponent<SimulatedHandDriver>()!;
+        var driver = Scene.FindComponent<SimulatedHandDriver>(includeInactive: true)!;
         driver.Enabled = false;
         Hand = driver.Hand;
         Hand.Pose = HandPose.Default with { Hidden = true };
