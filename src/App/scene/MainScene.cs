@@ -21,7 +21,7 @@ public static class MainScene
         var timeline = config.TimelinePath is { } path ? SimulationScene.LoadTimeline(path, scene.Log) : null;
         var driver = SimulationScene.Build(scene, tracking.Hand, timeline, tracking.SecondHand).SceneObject;
         tracking.Notice.Timeline = timeline is null ? null : config.TimelinePath;
-        driver.SetActive(TrackingNotice.SyntheticCameraFirst(scene.Services.Cameras) || tracking.Choice.SimulatedRuns);
+        driver.SetActive(EngineFollower.HandInScene(TrackingNotice.SyntheticCameraFirst(scene.Services.Cameras), tracking.Choice));
 
         // Before the camera input: the engine follows a new camera before the library sees its first image.
         var follower = scene.CreateObject(EngineFollower.ObjectName).AddComponent(new EngineFollower(tracking.Choice) { simulatedHand = driver });

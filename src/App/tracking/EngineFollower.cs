@@ -39,12 +39,19 @@ internal sealed class EngineFollower : Component
 
         var synthetic = camera.Name == SyntheticCameraDevice.DefaultName;
         var changed = _choice.Follow(synthetic, camera.Name);
-        var handInScene = synthetic || _choice.SimulatedRuns;
+        var handInScene = HandInScene(synthetic, _choice);
         if (simulatedHand is not null && simulatedHand.ActiveSelf != handInScene)
         {
             simulatedHand.SetActive(handInScene);
         }
 
         return changed;
+    }
+
+    /// <summary>The simulated hand is in the scene while the synthetic camera draws it or the simulated engine reports it.</summary>
+    public static bool HandInScene(bool syntheticCamera, EngineChoice choice)
+    {
+        ArgumentNullException.ThrowIfNull(choice);
+        return syntheticCamera || choice.SimulatedRuns;
     }
 }

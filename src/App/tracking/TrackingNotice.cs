@@ -39,7 +39,7 @@ internal sealed class TrackingNotice
         /// <summary>The same step, further on (bytes received).</summary>
         Progress,
 
-        /// <summary>Something else runs, or on another camera.</summary>
+        /// <summary>Something else runs, or the camera in use changed what is said.</summary>
         News,
     }
 
