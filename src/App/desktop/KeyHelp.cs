@@ -10,7 +10,7 @@ public readonly record struct KeyRow(string Keys, string Action)
 }
 
 /// <summary>
-/// F1 shows or hides the keys: the app's own in every mode, and the simulated hand's when it runs. Drawn under the
+/// F1 shows or hides the keys: the app's own in every mode, and the simulated hand's while it is in the scene. Drawn under the
 /// menu and the onboarding dialogs, and set aside while the menu is open, so the menu is never covered or cluttered.
 /// A quiet "F1 Help" hint in the bottom left corner says so while the information panels show (hidden with them, and
 /// while the keys or the menu show); it keeps off the other reserved panels by the layout rule.
@@ -46,6 +46,15 @@ public sealed class KeyHelp : Component
     /// <summary>The "F1 Help" hint; set in the scene.</summary>
     public RectTransform? hint;
 
+    /// <summary>The simulated hand's driver object: its keys are listed while it is active; set in the scene.</summary>
+    public SceneObject? simulatedHand;
+
+    /// <summary>The rows of the simulated hand's keys, under the app's; set in the scene.</summary>
+    public SceneObject? handKeys;
+
+    /// <summary>The panel's height with the app's keys alone, and with the hand's keys under them.</summary>
+    public (float AppKeys, float WithHandKeys) heights;
+
     private bool _wanted;
     private Vector2? _hintHome;
     private GizmoManager? _panels;
@@ -69,6 +78,8 @@ public sealed class KeyHelp : Component
         {
             panel.SetActive(show);
         }
+
+        ListHandKeys(simulatedHand is { ActiveInHierarchy: true });
 
         var hinted = !show && menu is not { ActiveInHierarchy: true } && InformationShown();
         if (hint is not null && hint.SceneObject.ActiveSelf != hinted)
@@ -110,6 +121,21 @@ public sealed class KeyHelp : Component
             && (p.ShowTaviClass || p.ShowHandSide || p.ShowContinuousGestures || p.ShowHandStates);
     }
 
-    /// <summary>The help's lines: the app's keys, then the simulated hand's when it is in the scene.</summary>
-    public static KeyRow[] Rows(bool simulatedHand) => simulatedHand ? [.. AppRows, .. SimulatedHandDriver.HelpRows] : AppRows;
+    /// <summary>True while the simulated hand's keys are listed under the app's.</summary>
+    public bool ListsHandKeys => handKeys is { ActiveSelf: true };
+
+    // The hand comes and goes with the camera (the synthetic one draws it), and its keys with it.
+    private void ListHandKeys(bool listed)
+    {
+        if (handKeys is null || handKeys.ActiveSelf == listed)
+        {
+            return;
+        }
+
+        handKeys.SetActive(listed);
+        if (panel?.Rect is { } rect)
+        {
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, listed ? heights.WithHandKeys : heights.AppKeys);
+        }
+    }
 }

@@ -3,7 +3,8 @@ using TaviTrack.HowToUse;
 
 /// <summary>
 /// With the simulated hand, the tutorial's gestures are made with keys; beside the instruction line this says which
-/// key makes the one asked for (C click, G grab, R release, P pick, D drop, T turn), and how to take the hand.
+/// key makes the one asked for (C click, G grab, R release, P pick, D drop, T turn), and how to take the hand. It says
+/// so only while the hand is in the scene: a switch to a webcam or a video takes the hints away, and back brings them.
 /// </summary>
 public sealed class LessonKeyHint : Component
 {
@@ -24,11 +25,14 @@ public sealed class LessonKeyHint : Component
     public SceneObject? hint;
     public UiText? label;
 
+    /// <summary>The simulated hand's driver object; the keys are named while it is active.</summary>
+    public SceneObject? simulatedHand;
+
     public string Current => hint is { ActiveSelf: true } && label is not null ? label.Text : string.Empty;
 
     public override void LateUpdate()
     {
-        var text = HintFor(tutor);
+        var text = simulatedHand is { ActiveInHierarchy: true } ? HintFor(tutor) : string.Empty;
         hint?.SetActive(text.Length > 0);
         if (label is not null && text.Length > 0)
         {

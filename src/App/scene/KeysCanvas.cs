@@ -10,6 +10,7 @@ public static class KeysCanvas
 {
     public const string CanvasName = "KeysCanvas";
     public const string PanelName = "KeyHelpPanel";
+    public const string HandKeysName = "SimulatedHandKeys";
     public const string PausedName = "PausedBanner";
     public const string PausedText = "Paused: Space resumes";
     public const string HintName = "KeyHelpHint";
@@ -31,7 +32,8 @@ public static class KeysCanvas
     private static readonly ColorF HintTextColor = new(0.85f, 0.88f, 0.93f, 0.8f);
 
     /// <param name="screenshotFolder">Where F12 writes; the pictures folder by default.</param>
-    public static (KeyHelp Help, ViewKeys View) Build(Scene scene, bool simulatedHand, InputManagerPhoneCamera? cameraInput,
+    /// <param name="simulatedHand">The simulated hand's driver object: while it is active the help lists the hand's keys too.</param>
+    public static (KeyHelp Help, ViewKeys View) Build(Scene scene, SceneObject? simulatedHand, InputManagerPhoneCamera? cameraInput,
         string? screenshotFolder = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -61,23 +63,41 @@ public static class KeysCanvas
         return banner.SceneObject;
     }
 
-    private static KeyHelp BuildHelp(SceneObject canvas, bool simulatedHand)
+    private static KeyHelp BuildHelp(SceneObject canvas, SceneObject? simulatedHand)
     {
-        var rows = KeyHelp.Rows(simulatedHand);
-
-        // Sized from its rows, so every line sits inside the panel whatever the mode.
-        var height = (2 * Padding) + (rows.Length * RowHeight);
-        var panel = UiFactory.CreateImage(canvas, PanelName, new Vector2(Width, height), PanelColor, Sprites.RoundedRect(10));
+        // The hand's keys sit under the app's, in a group of their own that shows while the hand is in the scene; the
+        // panel is sized from the rows that show, so every line sits inside it whatever the mode.
+        var appRows = KeyHelp.AppRows;
+        var handRows = SimulatedHandDriver.HelpRows;
+        var panel = UiFactory.CreateImage(canvas, PanelName, new Vector2(Width, Height(appRows.Length)), PanelColor, Sprites.RoundedRect(10));
         panel.RaycastTarget = false;
         panel.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f)).AnchoredPosition = new Vector2(0f, 16f);
-        for (var i = 0; i < rows.Length; i++)
+        for (var i = 0; i < appRows.Length; i++)
         {
-            Row(panel.SceneObject, rows[i], -Padding - (i * RowHeight));
+            Row(panel.SceneObject, appRows[i], -Padding - (i * RowHeight));
         }
 
+        var handKeys = canvas.Scene.CreateObject(HandKeysName, panel.SceneObject);
+        handKeys.AddRect().Stretch();
+        for (var i = 0; i < handRows.Length; i++)
+        {
+            Row(handKeys, handRows[i], -Padding - ((appRows.Length + i) * RowHeight));
+        }
+
+        handKeys.SetActive(false);
+
         panel.SceneObject.SetActive(false);
-        return canvas.AddComponent(new KeyHelp { panel = panel.SceneObject, hint = Hint(canvas) });
+        return canvas.AddComponent(new KeyHelp
+        {
+            panel = panel.SceneObject,
+            hint = Hint(canvas),
+            handKeys = handKeys,
+            simulatedHand = simulatedHand,
+            heights = (Height(appRows.Length), Height(appRows.Length + handRows.Length)),
+        });
     }
+
+    private static float Height(int rows) => (2 * Padding) + (rows * RowHeight);
 
     // Small and quiet, in the bottom left corner: it tells, and asks for no attention.
     private static RectTransform Hint(SceneObject canvas)

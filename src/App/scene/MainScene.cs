@@ -8,7 +8,7 @@ using Engine.Rendering;
 /// </summary>
 public static class MainScene
 {
-    /// <param name="tracking">The library to track with, the simulated hand when it runs, and the engine notice.</param>
+    /// <param name="tracking">The library to track with, the engine choice, the simulated hand and the engine notice.</param>
     internal static void Build(Scene scene, AppConfig config, TrackingSetup tracking)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -17,14 +17,16 @@ public static class MainScene
 
         scene.CreateObject("Main Camera").AddComponent<SceneCamera>();
         scene.CreateObject("TaviUtils").AddComponent<TaviUtils>();
-        if (tracking.Hand is { } hand)
-        {
-            var timeline = config.TimelinePath is { } path ? SimulationScene.LoadTimeline(path, scene.Log) : null;
-            SimulationScene.Build(scene, hand, timeline, tracking.SecondHand);
-            tracking.Notice.Timeline = timeline is null ? null : config.TimelinePath;
-        }
+        // The simulated hand is always at hand: any run can switch to the synthetic camera, which draws it.
+        var timeline = config.TimelinePath is { } path ? SimulationScene.LoadTimeline(path, scene.Log) : null;
+        var driver = SimulationScene.Build(scene, tracking.Hand, timeline, tracking.SecondHand).SceneObject;
+        tracking.Notice.Timeline = timeline is null ? null : config.TimelinePath;
+        driver.SetActive(EngineFollower.HandInScene(TrackingNotice.SyntheticCameraFirst(scene.Services.Cameras), tracking.Choice));
 
+        // Before the camera input: the engine follows a new camera before the library sees its first image.
+        var follower = scene.CreateObject(EngineFollower.ObjectName).AddComponent(new EngineFollower(tracking.Choice) { simulatedHand = driver });
         var cameraInput = scene.CreateObject("InputManager").AddComponent<InputManagerPhoneCamera>();
+        follower.cameraInput = cameraInput;
         var manager = scene.CreateObject("TaviTrackManager").AddComponent(new TaviTrackManager(tracking.Library));
         if (config.RecordPath is { } record)
         {
@@ -38,13 +40,13 @@ public static class MainScene
         GizmoCanvas.Build(scene);
         ExampleScene.Build(scene, config);
         // The status object first: its start names the camera that really plays before the notice shows it.
-        var status = scene.CreateObject(TrackingStatus.ObjectName).AddComponent(new TrackingStatus(tracking.Notice, tracking.Fetch));
+        var status = scene.CreateObject(TrackingStatus.ObjectName).AddComponent(new TrackingStatus(tracking.Notice, tracking.Choice) { follower = follower });
         var notice = status.notice = EngineNotice.Build(scene, tracking.Notice.Text);
-        var (help, _) = KeysCanvas.Build(scene, simulatedHand: tracking.Hand is not null, cameraInput);
+        var (help, _) = KeysCanvas.Build(scene, simulatedHand: driver, cameraInput);
 
         // Before onboarding: the start-up flow marks the menu's icons while it is being created.
         help.menu = MenuScene.Build(scene).IconsMenu;
-        var onboarding = OnboardingScene.Build(scene, config, simulatedHand: tracking.Hand is not null);
+        var onboarding = OnboardingScene.Build(scene, config, simulatedHand: driver);
         notice.waitWhileShown = OnboardingScene.Dialogs(onboarding);
     }
 }

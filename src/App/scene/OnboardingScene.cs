@@ -10,8 +10,8 @@ public static class OnboardingScene
 {
     public const string ObjectName = "ApplicationManager";
 
-    /// <param name="simulatedHand">The simulated hand runs: the lessons name the keys that make their gestures.</param>
-    public static SceneObject Build(Scene scene, AppConfig config, bool simulatedHand = false)
+    /// <param name="simulatedHand">The simulated hand's driver object: while it is active the lessons name the keys that make their gestures.</param>
+    public static SceneObject Build(Scene scene, AppConfig config, SceneObject? simulatedHand = null)
     {
         ArgumentNullException.ThrowIfNull(config);
         var root = scene.CreateObject(ObjectName);
@@ -22,7 +22,7 @@ public static class OnboardingScene
 
         consent.termsAndConditionsUrl = TermsAndConditions.ConfiguredUrl;
         consent.privacyPolicyCanvas = OnboardingConsentCanvas.Build(scene, consent, config);
-        OnboardingTutorialCanvas.Build(scene, tutor, animations, keyHints: simulatedHand);
+        OnboardingTutorialCanvas.Build(scene, tutor, animations, simulatedHand);
 
         // Last, so the controller, the tutor and the canvases it wires together already exist.
         root.AddComponent<ApplicationManager>();

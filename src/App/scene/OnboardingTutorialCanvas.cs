@@ -11,8 +11,8 @@ internal static class OnboardingTutorialCanvas
     // Canvas units kept free on the left for the status and hand-side panels (about 300 screen pixels).
     private const float LeftColumn = 250f;
 
-    /// <param name="keyHints">With the simulated hand: a line under the instruction naming the key for the gesture asked for.</param>
-    public static SceneObject Build(Scene scene, HowToInstructor tutor, HowToAnimations animations, bool keyHints = false)
+    /// <param name="simulatedHand">The simulated hand's driver object: while it is active, a line under the instruction names the key for the gesture asked for.</param>
+    public static SceneObject Build(Scene scene, HowToInstructor tutor, HowToAnimations animations, SceneObject? simulatedHand = null)
     {
         var canvas = Canvas(scene, "HowToInstructionCanvas", sortOrder: 90).SceneObject;
 
@@ -31,7 +31,7 @@ internal static class OnboardingTutorialCanvas
             .RectTransform.Stretch(12f);
 
         var lesson = BuildLesson(canvas, animations, outline);
-        var hint = keyHints ? BuildKeyHint(canvas, tutor) : null;
+        var hint = BuildKeyHint(canvas, tutor, simulatedHand);
 
         var logo = BuildLogo(canvas);
         var skip = Button(canvas, "SkipButton", "Skip tutorial", new Vector2(170f, 50f), Quiet, tutor.SkipInstructions, 18f);
@@ -39,7 +39,7 @@ internal static class OnboardingTutorialCanvas
         var confirm = BuildThumbsUp(canvas, tutor);
         var card = BuildCard(canvas, tutor);
         // Placed in this order: the controls a user presses first, then what only tells.
-        RectTransform[] controls = [confirm.Rect!, skip.SceneObject.Rect!, lesson.Rect!, banner.RectTransform, .. hint is null ? [] : new[] { hint.Rect! }, logo.Rect!];
+        RectTransform[] controls = [confirm.Rect!, skip.SceneObject.Rect!, lesson.Rect!, banner.RectTransform, hint.Rect!, logo.Rect!];
         canvas.AddComponent(new TutorialLayout { controls = controls });
 
         var steps = scene.CreateObject("Instructions", canvas);
@@ -66,7 +66,7 @@ internal static class OnboardingTutorialCanvas
     }
 
     // Right under the instruction line, right-aligned with it.
-    private static SceneObject BuildKeyHint(SceneObject canvas, HowToInstructor tutor)
+    private static SceneObject BuildKeyHint(SceneObject canvas, HowToInstructor tutor, SceneObject? simulatedHand)
     {
         var pill = UiFactory.CreateImage(canvas, "LessonKeyHint", new Vector2(470f, 38f), KeyHint, Sprites.RoundedRect(19));
         pill.RaycastTarget = false;
@@ -75,7 +75,7 @@ internal static class OnboardingTutorialCanvas
         label.Wrap = false;
         label.RectTransform.Stretch(10f);
         pill.SceneObject.SetActive(false);
-        canvas.AddComponent(new LessonKeyHint { tutor = tutor, hint = pill.SceneObject, label = label });
+        canvas.AddComponent(new LessonKeyHint { tutor = tutor, hint = pill.SceneObject, label = label, simulatedHand = simulatedHand });
         return pill.SceneObject;
     }
 

@@ -4,32 +4,31 @@ using Tavitrack.Vision.Models;
 
 /// <summary>
 /// The engine notice's sentence: what runs, on which camera, and why, as the start-up decided and the frames since
-/// changed it (a camera that stands in for the first choice, the hand models on their way).
+/// changed it (another camera picked, one that stands in for the first choice, the engine that follows the camera,
+/// the hand models on their way).
 /// </summary>
 internal sealed class TrackingNotice
 {
     private readonly ITaviTrackLibrary _library;
-    private readonly string _resolved;
-    private readonly string? _visionFailure;
+    private readonly EngineChoice _choice;
     private readonly DesktopCameraService _cameras;
-    private readonly ModelFetch? _fetch;
     private ModelFetch.Stage? _stage;
+    private string? _resolved;
     private int _passedOver = -1;
     private ICameraDevice? _inUse;
 
-    /// <param name="resolved">the engine that runs (<see cref="EngineNames"/>, never auto)</param>
-    /// <param name="visionFailure">why real tracking could not start, or null</param>
-    /// <param name="fetch">the hand models on their way, or null when none are fetched</param>
-    public TrackingNotice(ITaviTrackLibrary library, string resolved, string? visionFailure, DesktopCameraService cameras, ModelFetch? fetch)
+    // The camera the app started on: a camera that stood in for the first choice is said only while it plays.
+    private ICameraDevice? _first;
+
+    public TrackingNotice(ITaviTrackLibrary library, EngineChoice choice, DesktopCameraService cameras)
     {
         ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(choice);
         ArgumentNullException.ThrowIfNull(cameras);
         _library = library;
-        _resolved = resolved;
-        _visionFailure = visionFailure;
+        _choice = choice;
         _cameras = cameras;
-        _fetch = fetch;
-        Text = Describe();
+        Text = Describe(null);
     }
 
     /// <summary>How <see cref="Text"/> changed in an <see cref="Update"/>.</summary>
@@ -40,7 +39,7 @@ internal sealed class TrackingNotice
         /// <summary>The same step, further on (bytes received).</summary>
         Progress,
 
-        /// <summary>Something else runs, or on another camera.</summary>
+        /// <summary>Something else runs, or the camera in use changed what is said.</summary>
         News,
     }
 
@@ -48,7 +47,8 @@ internal sealed class TrackingNotice
     public string Text { get; private set; }
 
     /// <summary>True while the sentence tells of something under way (the models on their way): it stays on screen.</summary>
-    public bool Holds => _stage is ModelFetch.Stage.WaitingForApproval or ModelFetch.Stage.Fetching or ModelFetch.Stage.Loading;
+    public bool Holds => _resolved == EngineNames.Vision
+        && _stage is ModelFetch.Stage.WaitingForApproval or ModelFetch.Stage.Fetching or ModelFetch.Stage.Loading;
 
     /// <summary>The timeline file the simulated hand plays, once the scene has accepted it; null plays the demo.</summary>
     public string? Timeline
@@ -57,24 +57,28 @@ internal sealed class TrackingNotice
         set
         {
             field = value;
-            Text = Describe();
+            Text = Describe(_inUse);
         }
     }
 
     /// <summary>
-    /// Once a frame: follows the camera that really plays and the models on their way, and says how the sentence changed.
+    /// Once a frame: follows the camera that plays, the engine that runs on it and the models on their way, and says
+    /// how the sentence changed; a change that leaves the same sentence is none.
     /// </summary>
+    /// <param name="playing">the camera the frames come from; null before one is open</param>
     /// <param name="fetchMoved">the model fetch said its stage or its shown progress changed in this frame</param>
-    public Change Update(bool fetchMoved)
+    public Change Update(ICameraDevice? playing, bool fetchMoved)
     {
-        var news = _fetch?.Now != _stage || _cameras.PassedOver.Count != _passedOver || !ReferenceEquals(_cameras.InUse, _inUse);
+        var news = _choice.Fetch?.Now != _stage || _choice.Resolved != _resolved || _cameras.PassedOver.Count != _passedOver
+            || !ReferenceEquals(playing, _inUse);
         if (!news && !fetchMoved)
         {
             return Change.None;
         }
 
-        Text = Describe();
-        return news ? Change.News : Change.Progress;
+        var before = Text;
+        Text = Describe(playing);
+        return Text == before ? Change.None : news ? Change.News : Change.Progress;
     }
 
     /// <summary>True when the first camera on offer is the synthetic one (no webcam or video, or --simulate).</summary>
@@ -84,18 +88,22 @@ internal sealed class TrackingNotice
         return cameras.Devices.Count == 0 || cameras.Devices[0].Name == SyntheticCameraDevice.DefaultName;
     }
 
-    private string Describe()
+    private string Describe(ICameraDevice? playing)
     {
-        _stage = _fetch?.Now;
+        var fetch = _choice.Fetch;
+        _stage = fetch?.Now;
+        _resolved = _choice.Resolved;
         _passedOver = _cameras.PassedOver.Count;
-        _inUse = _cameras.InUse;
+        _inUse = playing;
+        _first ??= playing;
+        var stoodIn = _passedOver > 0 && ReferenceEquals(playing, _first);
         var camera = new CameraState(
-            _inUse is null ? SyntheticCameraFirst(_cameras) : _inUse.Name == SyntheticCameraDevice.DefaultName,
-            _inUse?.Name,
-            _passedOver > 0 ? _cameras.PassedOver[0].Camera : null,
-            _passedOver > 0 ? _cameras.PassedOver[0].Reason : null);
+            playing is null ? SyntheticCameraFirst(_cameras) : playing.Name == SyntheticCameraDevice.DefaultName,
+            playing?.Name,
+            stoodIn ? _cameras.PassedOver[0].Camera : null,
+            stoodIn ? _cameras.PassedOver[0].Reason : null);
         // Paths, camera names and npm's reasons come from outside; the window shows them escaped, as the log does.
-        return Printable.Escape(For(_library, _resolved, camera, _fetch?.Failure ?? _visionFailure, Timeline, _stage, _fetch?.Received ?? 0));
+        return Printable.Escape(For(_library, _choice.Resolved, camera, fetch?.Failure ?? _choice.VisionFailure, Timeline, _stage, fetch?.Received ?? 0));
     }
 
     /// <summary>The camera that plays and, when it stands in for the first choice, that camera and why it could not be used.</summary>

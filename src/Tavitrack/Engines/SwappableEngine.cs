@@ -6,54 +6,17 @@ namespace Tavitrack.Engines;
 /// frames, on the thread that processes them.
 /// </summary>
 /// <param name="waitingName">the name until an engine is swapped in, for the log and the library's name</param>
-public sealed class SwappableEngine(string waitingName) : IHandsEngine, IImageOnlyEngine
+public sealed class SwappableEngine(string waitingName) : ForwardingEngine
 {
-    private ITrackingEngine? _inner;
-
-    public string Name => _inner?.Name ?? waitingName;
+    public override string Name => Inner?.Name ?? waitingName;
 
     /// <summary>Takes <paramref name="engine"/> in, and owns it; the one it replaces is disposed.</summary>
     public void Swap(ITrackingEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        _inner?.Dispose();
-        _inner = engine;
+        Inner?.Dispose();
+        Inner = engine;
     }
 
-    public void ProcessFrame(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, ref HandInfo hand)
-    {
-        if (_inner is { } inner)
-        {
-            inner.ProcessFrame(frame, width, height, ref session, ref hand);
-            return;
-        }
-
-        HandInfo.SetNoHand(ref hand);
-    }
-
-    public int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
-    {
-        switch (_inner)
-        {
-            case IHandsEngine several:
-                return several.ProcessFrameHands(frame, width, height, ref session, hands);
-            case { } one:
-                one.ProcessFrame(frame, width, height, ref session, ref hands[0]);
-                return 1;
-            default:
-                HandInfo.SetNoHand(ref hands[0]);
-                return 1;
-        }
-    }
-
-    public bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand) =>
-        _inner is IImageOnlyEngine inner && inner.TryAnswerAgain(width, height, session, ref hand);
-
-    public bool TryAnswerAgain(int width, int height, in Session session, Span<HandInfo> hands, out int count)
-    {
-        count = 0;
-        return _inner is IImageOnlyEngine inner && inner.TryAnswerAgain(width, height, session, hands, out count);
-    }
-
-    public void Dispose() => _inner?.Dispose();
+    public override void Dispose() => Inner?.Dispose();
 }

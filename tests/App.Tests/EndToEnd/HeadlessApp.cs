@@ -9,12 +9,14 @@ namespace App.Tests.EndToEnd;
 /// <summary>
 /// The whole application in the headless host: the composition root's own <see cref="AppRoot.Compose"/> with the
 /// synthetic camera and the simulated hand, a real settings file, and a script that poses the hand frame by frame
-/// instead of the built-in demo.
+/// instead of the built-in demo. Real tracking (another camera picked under auto, or --engine vision) finds no models
+/// in a folder of the rig's own and fetches none, unless a test names its models and its fetcher.
 /// </summary>
 internal sealed class HeadlessApp : IDisposable
 {
     private readonly DesktopCameraService _cameras;
     private readonly ComposedApp _app;
+    private readonly string _noModels = Directory.CreateTempSubdirectory("headless-models-").FullName;
 
     /// <param name="configure">changes to the command line's choices (the engine, the model folder)</param>
     /// <param name="fetcher">brings the hand models when real tracking has none</param>
@@ -30,13 +32,13 @@ internal sealed class HeadlessApp : IDisposable
             webcams);
         var services = EngineServices.CreateFakes(Clock, Log).With(settings: Settings, device: Device, cameras: _cameras);
         // The size is given, as --size would give it: the screen keeps it whatever the camera's shape.
-        var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height, SizeGiven = true };
+        var config = new AppConfig { Headless = true, SettingsPath = settingsPath, Width = width, Height = height, SizeGiven = true, ModelFolder = _noModels };
         config = configure?.Invoke(config) ?? config;
-        _app = AppRoot.Compose(config, services, _cameras, fetcher);
+        _app = AppRoot.Compose(config, services, _cameras, fetcher ?? ((_, _) => new NoFetch()));
         Host = (HeadlessHost)_app.Host;
 
         // The script moves the hand; the built-in demo must not.
-        var driver = Scene.Find(SimulationScene.DriverObjectName)!.GetComponent<SimulatedHandDriver>()!;
+        var driver = Scene.FindComponent<SimulatedHandDriver>(includeInactive: true)!;
         driver.Enabled = false;
         Hand = driver.Hand;
         Hand.Pose = HandPose.Default with { Hidden = true };
@@ -102,5 +104,14 @@ internal sealed class HeadlessApp : IDisposable
         _app.Dispose();
         _cameras.Dispose();
         AppStatics.ResetAll();
+        Directory.Delete(_noModels, recursive: true);
+    }
+
+    /// <summary>The package registry, as a test without the network meets it.</summary>
+    private sealed class NoFetch : Tavitrack.Vision.Models.IPackageFetcher
+    {
+        public const string Why = "the tests fetch no hand models";
+
+        public string Fetch(string workFolder, string packageSpec) => throw new IOException(Why);
     }
 }

@@ -50,14 +50,14 @@ public sealed class TrackingSetupTests
     [InlineData("none", true, "none")]
     [InlineData("vision", true, "vision")]
     public void Auto_means_the_simulated_hand_only_on_the_synthetic_camera(string choice, bool synthetic, string resolved) =>
-        Assert.Equal(resolved, TrackingSetup.Resolve(choice, synthetic));
+        Assert.Equal(resolved, EngineChoice.Resolve(choice, synthetic));
 
     [Fact]
     public void Vision_that_cannot_start_reports_no_hand_with_the_reason_in_the_log_and_on_screen()
     {
         var log = new MemoryLog();
         string? failure = null;
-        var engine = TrackingSetup.CreateEngine("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log, r => failure = r);
+        var engine = EngineChoice.CreateEngine("vision", new Tavitrack.Simulated.SimulatedHand(), () => throw new FileNotFoundException("hand models not found"), log, r => failure = r);
         Assert.Equal("NoHand", engine.Name);
         Assert.Equal(["Real tracking could not start (hand models not found); reporting no hand. --simulate shows the simulated hand"], log.Lines.Select(l => l.Text));
         using var library = new Tavitrack.Library.InProcessTaviTrackLibrary(engine);
@@ -66,8 +66,13 @@ public sealed class TrackingSetupTests
             TrackingNotice.For(library, "vision", new TrackingNotice.CameraState(Synthetic: false), failure));
     }
 
-    [Fact]
-    public void A_video_that_cannot_be_played_is_named_on_screen_with_why_and_what_runs_instead()
+    [Theory]
+    // Auto follows the camera that stands in; a named engine stays, and says what it sees.
+    [InlineData("auto", "Simulated hand on the synthetic camera, playing a demo: Video file VIDEO cannot be used (the file VIDEO does not exist). " +
+        "Move the mouse to take it, S brings in a second hand; F1 lists its keys")]
+    [InlineData("vision", "No hand to track: Video file VIDEO cannot be used (the file VIDEO does not exist), " +
+        "so real tracking runs on the synthetic camera's test pattern. --simulate shows the simulated hand")]
+    public void A_video_that_cannot_be_played_is_named_on_screen_with_why_and_what_runs_instead(string engine, string said)
     {
         var dir = Directory.CreateTempSubdirectory("notice-").FullName;
         try
@@ -76,16 +81,16 @@ public sealed class TrackingSetupTests
             var logPath = Path.Combine(dir, "run.log");
             // A first start: the models, if missing, wait for an approval that never comes. The video went away after
             // the command line was checked (which refuses a missing one).
-            var config = App.Cli.AppCli.Parse(["--headless", "--frames", "3", "--log", logPath,
+            var config = App.Cli.AppCli.Parse(["--headless", "--frames", "3", "--log", logPath, "--engine", engine,
                 "--settings", Path.Combine(dir, "settings.json")], out var message, _ => null, dir)!;
             Assert.Null(message);
 
             Assert.Equal(0, AppRoot.Run(config with { VideoPath = video, ModelFolder = Path.Combine(dir, "models") }));
 
+            // One sentence: the engine followed the camera before the notice first spoke.
             var notices = File.ReadAllLines(logPath).Where(l => l.Contains(" Tracking: ", StringComparison.Ordinal)).ToList();
             var line = Assert.Single(notices);
-            Assert.EndsWith($"Tracking: No hand to track: Video file {video} cannot be used (the file {video} does not exist), " +
-                "so real tracking runs on the synthetic camera's test pattern. --simulate shows the simulated hand", line);
+            Assert.EndsWith("Tracking: " + said.Replace("VIDEO", video, StringComparison.Ordinal), line);
         }
         finally
         {

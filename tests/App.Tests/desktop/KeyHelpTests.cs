@@ -14,7 +14,9 @@ public sealed class KeyHelpTests
         var input = new ScriptedInput();
         var device = new FakeDeviceServices { ScreenWidth = width, ScreenHeight = height };
         var scene = new Scene(EngineServices.CreateFakes().With(input: input, device: device));
-        var (help, _) = KeysCanvas.Build(scene, simulated, cameraInput: null);
+        var hand = scene.CreateObject("SimulatedHand");
+        hand.SetActive(simulated);
+        var (help, _) = KeysCanvas.Build(scene, hand, cameraInput: null);
         scene.Step();
         Assert.False(help.IsShown);
 
@@ -54,5 +56,32 @@ public sealed class KeyHelpTests
         input.Poll();
         scene.Step();
         Assert.False(help.IsShown);
+    }
+
+    [Fact]
+    public void The_hands_keys_come_and_go_with_the_simulated_hand_and_the_panel_fits_the_rows_that_show()
+    {
+        var input = new ScriptedInput();
+        var scene = new Scene(EngineServices.CreateFakes().With(input: input));
+        var hand = scene.CreateObject("SimulatedHand");
+        var (help, _) = KeysCanvas.Build(scene, hand, cameraInput: null);
+        input.TapKey(Key.F1);
+        input.Poll();
+        scene.Step();
+        var panel = help.panel!.Rect!;
+        var withHand = panel.SizeDelta.Y;
+        Assert.True(help.ListsHandKeys);
+
+        // Another camera: the hand leaves the scene, and its keys leave the help.
+        hand.SetActive(false);
+        scene.Step();
+        Assert.False(help.ListsHandKeys);
+        Assert.DoesNotContain("Simulated hand", help.panel.GetComponentsInChildren<UiText>().Select(l => l.Text));
+        Assert.Equal(withHand - (SimulatedHandDriver.HelpRows.Length * 21f), panel.SizeDelta.Y, 0.01f);
+
+        hand.SetActive(true);
+        scene.Step();
+        Assert.True(help.ListsHandKeys);
+        Assert.Equal(withHand, panel.SizeDelta.Y, 0.01f);
     }
 }
