@@ -58,6 +58,46 @@ public sealed class VideoFileCameraDeviceTests : IDisposable
         Assert.Equal([threads, threads], arguments.Where((_, i) => i > 0 && arguments[i - 1] == "-threads"));
     }
 
+    // The pipe is how ffmpeg's frames come on Windows and macOS, the socket on Linux: both run here.
+    [FfmpegTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FfmpegsFramesArriveWholeThroughAPipeOrASocketAndAFailureSaysWhy(bool socket)
+    {
+        var video = ShortVideo();
+        var info = VideoProbe.Probe(TestData.Ffprobe, video, out _)!;
+        var frame = new byte[info.Width * info.Height * 4];
+        var errors = new List<string>();
+        byte[]? last = null;
+        using (var ffmpeg = FfmpegChild.Start(TestData.Ffmpeg,
+            VideoFileCameraDevice.FfmpegArguments(VideoFileCameraDevice.FileInput(video, info), info with { Yuv = null }, realTime: false),
+            line => { lock (errors) { errors.Add(line); } }, frame.Length, socket))
+        {
+            var frames = 0;
+            while (ffmpeg.Output.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
+            {
+                frames++;
+                Assert.False(last is not null && frame.AsSpan().SequenceEqual(last), "each frame of the pattern differs");
+                last = (byte[])frame.Clone();
+            }
+
+            Assert.Equal((5, 0), (frames, ffmpeg.WaitForExit(Patience)));
+        }
+
+        using (var broken = FfmpegChild.Start(TestData.Ffmpeg,
+            VideoFileCameraDevice.FfmpegArguments(VideoFileCameraDevice.FileInput(Make("text"), info), info, realTime: false),
+            line => { lock (errors) { errors.Add(line); } }, frame.Length, socket))
+        {
+            Assert.Equal(0, broken.Output.Read(frame));
+            Assert.NotEqual(0, broken.WaitForExit(Patience));
+        }
+
+        lock (errors)
+        {
+            Assert.Contains(errors, line => line.Contains("Invalid data found when processing input", StringComparison.Ordinal));
+        }
+    }
+
     [FfmpegFact]
     public void InLockstepEveryFrameGetsTheNextImageAndTheFileRepeatsExactly()
     {
