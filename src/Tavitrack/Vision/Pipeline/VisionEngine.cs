@@ -44,7 +44,6 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
 
     private readonly TrackedHand[] _hands = [new(), new()];
     private readonly Vector3[] _scratch = new Vector3[HandLandmarker.LandmarkCount];
-    private readonly RotatedRect[] _found = new RotatedRect[MaxHands];
 
     private bool _lite;
     private int _turns = -1, _width, _height;
@@ -284,6 +283,16 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
             }
         }
 
+        // Each hand's region from this frame's landmarks, for the merge, the search and the next frame: set only
+        // now, since each hand was followed beside the others' regions of the last frame.
+        for (var i = 0; i < hands.Length; i++)
+        {
+            if (_hands[i].Tracking)
+            {
+                _hands[i].Region = HandRegion.FromLandmarks(_hands[i].Raw);
+            }
+        }
+
         MergeSameHand(hands.Length);
         Search(palm, landmarker, image, hands.Length);
 
@@ -400,7 +409,7 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
             return;
         }
 
-        if (HandRegion.Overlap(HandRegion.FromLandmarks(_hands[0].Raw), HandRegion.FromLandmarks(_hands[1].Raw)) >= HandRegion.SameHandOverlap)
+        if (HandRegion.Overlap(_hands[0].Region, _hands[1].Region) >= HandRegion.SameHandOverlap)
         {
             var younger = _hands[1].FoundAt >= _hands[0].FoundAt ? _hands[1] : _hands[0];
             younger.Lose();
@@ -415,20 +424,13 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
     /// </summary>
     private void Search(PalmDetector palm, HandLandmarker landmarker, in Image image, int asked)
     {
-        var tracked = 0;
         var free = 0;
         for (var i = 0; i < asked; i++)
         {
-            if (_hands[i].Tracking)
-            {
-                _found[tracked++] = HandRegion.FromLandmarks(_hands[i].Raw);
-            }
-            else
-            {
-                free++;
-            }
+            free += _hands[i].Tracking ? 0 : 1;
         }
 
+        var tracked = asked - free;
         if (free == 0)
         {
             _sinceSearch = 0;
@@ -452,7 +454,7 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
         for (var d = 0; d < palm.Detections.Count && tries > 0; d++)
         {
             var region = HandRegion.FromPalm(palm.Detections[d]);
-            if (OverTracked(region, tracked))
+            if (OverTracked(region, asked))
             {
                 continue;
             }
@@ -471,26 +473,26 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
 
             // The landmarks may settle on a tracked hand after all: that hand is not found twice.
             var found = HandRegion.FromLandmarks(_scratch);
-            if (OverTracked(found, tracked))
+            if (OverTracked(found, asked))
             {
                 continue;
             }
 
             var h = FirstFree(asked);
             _scratch.CopyTo(h.Raw, 0);
+            h.Region = found;
             h.Presence = presence;
             h.HandednessScore = landmarker.Handedness;
             h.Tracking = true;
             h.FoundAt = _images;
-            _found[tracked++] = found;
         }
     }
 
-    private bool OverTracked(in RotatedRect region, int tracked)
+    private bool OverTracked(in RotatedRect region, int asked)
     {
-        for (var i = 0; i < tracked; i++)
+        for (var i = 0; i < asked; i++)
         {
-            if (HandRegion.Overlap(region, _found[i]) >= HandRegion.SameHandOverlap)
+            if (_hands[i].Tracking && HandRegion.Overlap(region, _hands[i].Region) >= HandRegion.SameHandOverlap)
             {
                 return true;
             }
@@ -515,7 +517,6 @@ public sealed class VisionEngine : IHandsEngine, IImageOnlyEngine
     /// <summary>One tracked hand's record: smoothed landmarks, steadied handedness, and its own gestures.</summary>
     private static void Report(TrackedHand h, ref HandInfo hand, float dt, double now, int uw, int uh, in Session session)
     {
-        h.Region = HandRegion.FromLandmarks(h.Raw);
         h.Smooth(dt, session.smoothing_controller);
         h.Handedness(h.HandednessScore);
 
