@@ -25,17 +25,13 @@ public abstract class ForwardingEngine : IHandsEngine, IImageOnlyEngine
 
     public virtual int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
     {
-        switch (Inner)
+        if (Inner is { } inner)
         {
-            case IHandsEngine several:
-                return several.ProcessFrameHands(frame, width, height, ref session, hands);
-            case { } one:
-                one.ProcessFrame(frame, width, height, ref session, ref hands[0]);
-                return 1;
-            default:
-                HandInfo.SetNoHand(ref hands[0]);
-                return 1;
+            return IHandsEngine.ProcessHands(inner, frame, width, height, ref session, hands);
         }
+
+        HandInfo.SetNoHand(ref hands[0]);
+        return 1;
     }
 
     public virtual bool TryAnswerAgain(int width, int height, in Session session, ref HandInfo hand) =>

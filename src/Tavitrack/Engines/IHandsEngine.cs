@@ -9,4 +9,19 @@ public interface IHandsEngine : ITrackingEngine
     /// one entry is asked for. May write <see cref="Session.flag"/>.
     /// </summary>
     public int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands);
+
+    /// <summary>
+    /// Asks any engine for <paramref name="hands"/>.Length entries: an engine of several hands writes its own and
+    /// says how many, any other writes entry 0 alone, a count of 1.
+    /// </summary>
+    public static int ProcessHands(ITrackingEngine engine, ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
+    {
+        if (engine is IHandsEngine several)
+        {
+            return several.ProcessFrameHands(frame, width, height, ref session, hands);
+        }
+
+        engine.ProcessFrame(frame, width, height, ref session, ref hands[0]);
+        return 1;
+    }
 }

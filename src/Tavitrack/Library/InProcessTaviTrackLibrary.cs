@@ -101,16 +101,7 @@ public sealed unsafe class InProcessTaviTrackLibrary : ITaviTrackLibrary, ILibra
             }
 
             _answered.Forget();
-            var count = 1;
-            if (Engine is IHandsEngine several)
-            {
-                count = Math.Clamp(several.ProcessFrameHands(frame, Width, Height, ref s, hands), 1, hands.Length);
-            }
-            else
-            {
-                Engine.ProcessFrame(frame, Width, Height, ref s, ref hands[0]);
-            }
-
+            var count = Math.Clamp(IHandsEngine.ProcessHands(Engine, frame, Width, Height, ref s, hands), 1, hands.Length);
             _answered.Handled(_imageSequence);
             return count;
         }
