@@ -30,6 +30,11 @@ public abstract class ForwardingEngine : IHandsEngine, IImageOnlyEngine
             return IHandsEngine.ProcessHands(inner, frame, width, height, ref session, hands);
         }
 
+        if (hands.IsEmpty)
+        {
+            return 0;
+        }
+
         HandInfo.SetNoHand(ref hands[0]);
         return 1;
     }

@@ -12,10 +12,15 @@ public interface IHandsEngine : ITrackingEngine
 
     /// <summary>
     /// Asks any engine for <paramref name="hands"/>.Length entries: an engine of several hands writes its own and
-    /// says how many, any other writes entry 0 alone, a count of 1.
+    /// says how many, any other writes entry 0 alone, a count of 1. Asked for none, none is written.
     /// </summary>
     public static int ProcessHands(ITrackingEngine engine, ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
     {
+        if (hands.IsEmpty)
+        {
+            return 0;
+        }
+
         if (engine is IHandsEngine several)
         {
             return several.ProcessFrameHands(frame, width, height, ref session, hands);

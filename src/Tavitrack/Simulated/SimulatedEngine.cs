@@ -40,6 +40,11 @@ public sealed class SimulatedEngine : IHandsEngine
     public int ProcessFrameHands(ReadOnlySpan<Rgba32> frame, int width, int height, ref Session session, Span<HandInfo> hands)
     {
         session.flag = Hand.SaveBattery ? (int)Flags.ANDROID_SAVE_BATTERY_ON : 0;
+        if (hands.IsEmpty)
+        {
+            return 0;
+        }
+
         var count = Math.Min(hands.Length, MaxHands);
         Report(Hand, _tracks[0], width, height, session, ref hands[0]);
         if (count > 1)
@@ -53,7 +58,7 @@ public sealed class SimulatedEngine : IHandsEngine
             _tracks[1].Tracking = false;
         }
 
-        return Math.Max(count, 1);
+        return count;
     }
 
     public void Dispose()
