@@ -153,8 +153,7 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary, ILibraryH
         {
             return;
         }
-        // Native code would read through a null or unsized buffer; answer no hand instead of calling it.
-        if (_handle == 0 || session == 0 || _frame == 0 || _width <= 0 || _height <= 0)
+        if (!Callable(session))
         {
             HandInfo.SetNoHand(ref Unsafe.AsRef<HandInfo>((void*)handInfo));
             return;
@@ -162,6 +161,9 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary, ILibraryH
 
         _processFrame(handInfo, session);
     }
+
+    // Native code would read through a null or unsized buffer: without all of these it is not called, and no hand is answered.
+    private bool Callable(nint session) => _handle != 0 && session != 0 && _frame != 0 && _width > 0 && _height > 0;
 
     /// <summary>True when the library exports processFrameHands.</summary>
     public bool SeveralHands => _processFrameHands != null;
@@ -173,7 +175,7 @@ public sealed unsafe class NativeTaviTrackLibrary : ITaviTrackLibrary, ILibraryH
             return 0;
         }
 
-        if (_processFrameHands == null || _handle == 0 || session == 0 || _frame == 0 || _width <= 0 || _height <= 0)
+        if (_processFrameHands == null || !Callable(session))
         {
             ProcessFrame(handInfos, session);
             return 1;
