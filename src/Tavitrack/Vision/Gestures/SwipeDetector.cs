@@ -212,6 +212,15 @@ internal sealed class SwipeDetector
         var swipe = clean ? Measure(start, last, _scale) : TaviGestureTrigger.NO_GESTURE;
         _phase = Phase.Rest;
         _pending = false;
+        return Fire(swipe, time, result);
+    }
+
+    /// <summary>
+    /// A swipe found at <paramref name="time"/>, beside the trigger <paramref name="result"/> this frame already has:
+    /// two at once, the one found earlier goes first and this one on the next frame.
+    /// </summary>
+    private TaviGestureTrigger Fire(TaviGestureTrigger swipe, double time, TaviGestureTrigger result)
+    {
         if (swipe == TaviGestureTrigger.NO_GESTURE)
         {
             return result;
@@ -220,7 +229,6 @@ internal sealed class SwipeDetector
         _lastSwipe = time;
         if (result != TaviGestureTrigger.NO_GESTURE)
         {
-            // Two at once: the one found earlier goes first, this one on the next frame.
             _deferred = swipe;
             return result;
         }
@@ -294,19 +302,7 @@ internal sealed class SwipeDetector
         }
 
         _pending = false;
-        if (!clean || _pendingSwipe == TaviGestureTrigger.NO_GESTURE)
-        {
-            return result;
-        }
-
-        _lastSwipe = T(_count - 1);
-        if (result != TaviGestureTrigger.NO_GESTURE)
-        {
-            _deferred = _pendingSwipe;
-            return result;
-        }
-
-        return _pendingSwipe;
+        return clean ? Fire(_pendingSwipe, T(_count - 1), result) : result;
     }
 
     /// <summary>The swipe that the samples from <paramref name="start"/> to <paramref name="end"/> make, if any.</summary>
