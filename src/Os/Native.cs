@@ -35,9 +35,6 @@ internal static partial class Native
     [LibraryImport(Libc, EntryPoint = "write", SetLastError = true)]
     internal static unsafe partial nint Write(nint fd, byte* buffer, nint count);
 
-    [LibraryImport(Libc, EntryPoint = "close", SetLastError = true)]
-    internal static partial int Close(int fd);
-
     [LibraryImport(Libc, EntryPoint = "fcntl", SetLastError = true)]
     internal static partial int Fcntl(int fd, int command, int argument);
 
@@ -116,7 +113,6 @@ internal static partial class Native
     internal const int DirectoryType = 0x4000;
     internal const int BlockDevice = 0x6000;
     internal const int RegularType = 0x8000;
-    internal const int SymbolicLink = 0xA000;
     internal const int SocketType = 0xC000;
 
     internal const int NoEntry = 2;
@@ -124,10 +120,11 @@ internal static partial class Native
     internal const int NoSpace = 28;
 
     /// <summary>open(2) flags, which differ between Linux and macOS.</summary>
-    internal readonly record struct OpenFlags(int WriteOnly, int Create, int Append, int NonBlocking, int NoTerminal, int CloseOnExec)
+    /// <remarks>No O_CREAT: open(2) is variadic, and its mode argument, which O_CREAT reads, would not reach it on every ABI.</remarks>
+    internal readonly record struct OpenFlags(int WriteOnly, int Append, int NonBlocking, int NoTerminal, int CloseOnExec)
     {
-        public static readonly OpenFlags Linux = new(1, 0x40, 0x400, 0x800, 0x100, 0x80000);
-        public static readonly OpenFlags MacOS = new(1, 0x200, 0x8, 0x4, 0x20000, 0x1000000);
+        public static readonly OpenFlags Linux = new(1, 0x400, 0x800, 0x100, 0x80000);
+        public static readonly OpenFlags MacOS = new(1, 0x8, 0x4, 0x20000, 0x1000000);
 
         /// <summary>The flags of this system; null where the table has none (the callers fall back to the runtime's own calls).</summary>
         public static OpenFlags? Here => OperatingSystem.IsLinux() ? Linux : OperatingSystem.IsMacOS() ? MacOS : null;

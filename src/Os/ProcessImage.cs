@@ -47,6 +47,13 @@ public static class ProcessImage
         return false;
     }
 
+    /// <summary>
+    /// The arguments in /proc/self/cmdline: each one ends with a NUL, so only the last NUL is cut off; an empty
+    /// argument at the end is still an argument.
+    /// </summary>
+    internal static string[] Arguments(ReadOnlySpan<byte> cmdline) =>
+        Encoding.UTF8.GetString(cmdline.EndsWith((byte)0) ? cmdline[..^1] : cmdline).Split('\0');
+
     // The program and the arguments exactly as this process was started, with the runtime's host when it was one.
     private static (string Program, string[] Arguments)? CommandLine()
     {
@@ -54,9 +61,7 @@ public static class ProcessImage
         {
             try
             {
-                var raw = File.ReadAllBytes("/proc/self/cmdline");
-                var args = Encoding.UTF8.GetString(raw).TrimEnd('\0').Split('\0');
-                return ("/proc/self/exe", args);
+                return ("/proc/self/exe", Arguments(File.ReadAllBytes("/proc/self/cmdline")));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -23,7 +23,7 @@ public static class CameraPixels
         return image;
     }
 
-    /// <summary>YUYV 4:2:2 (BT.601, studio range) to Rgba32; false when the source is too short.</summary>
+    /// <summary>YUYV 4:2:2 (BT.601, studio range) to Rgba32, by the same arithmetic as a video's frames; false when the source is too short.</summary>
     public static bool YuyvToRgba(ReadOnlySpan<byte> yuyv, Span<Rgba32> destination, int width, int height)
     {
         var pixels = width * height;
@@ -32,25 +32,13 @@ public static class CameraPixels
             return false;
         }
 
+        var c = YuvToRgba.Coefficients.For(YuvMatrix.Bt601, fullRange: false);
         for (int i = 0, o = 0; o < pixels; i += 4, o += 2)
         {
-            var d = yuyv[i + 1] - 128;
-            var e = yuyv[i + 3] - 128;
-            destination[o] = FromYuv(yuyv[i], d, e);
-            destination[o + 1] = FromYuv(yuyv[i + 2], d, e);
+            destination[o] = c.Pixel(yuyv[i], yuyv[i + 1], yuyv[i + 3]);
+            destination[o + 1] = c.Pixel(yuyv[i + 2], yuyv[i + 1], yuyv[i + 3]);
         }
 
         return true;
     }
-
-    private static Rgba32 FromYuv(int y, int d, int e)
-    {
-        var c = 298 * (y - 16);
-        return new Rgba32(
-            Clamp((c + (409 * e) + 128) >> 8),
-            Clamp((c - (100 * d) - (208 * e) + 128) >> 8),
-            Clamp((c + (516 * d) + 128) >> 8));
-    }
-
-    private static byte Clamp(int v) => (byte)Math.Clamp(v, 0, 255);
 }

@@ -19,7 +19,8 @@ public sealed class StillImageCameraDevice : ICameraDevice
     private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
     private readonly string _path;
-    private Rgba32[] _pixels = [];
+    // The decoder's own RGBA bytes, shown as they are: a copy would double a large photo's memory at start.
+    private byte[] _rgba = [];
     private bool _fresh;
 
     public StillImageCameraDevice(string path)
@@ -46,7 +47,7 @@ public sealed class StillImageCameraDevice : ICameraDevice
 
     public bool DidUpdateThisFrame { get; private set; }
 
-    public ReadOnlySpan<Rgba32> CurrentPixels => _pixels;
+    public ReadOnlySpan<Rgba32> CurrentPixels => MemoryMarshal.Cast<byte, Rgba32>(_rgba);
 
     public string? Error { get; private set; }
 
@@ -57,7 +58,7 @@ public sealed class StillImageCameraDevice : ICameraDevice
             return;
         }
 
-        if (_pixels.Length == 0)
+        if (_rgba.Length == 0)
         {
             Error = Decode();
             if (Error is not null)
@@ -117,7 +118,6 @@ public sealed class StillImageCameraDevice : ICameraDevice
                 return "the file " + _path + " holds an image of " + header.Width + " x " + header.Height + ", larger than a photo the app shows";
             }
 
-
             image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e)
@@ -131,7 +131,7 @@ public sealed class StillImageCameraDevice : ICameraDevice
             return "the file " + _path + " holds an empty image";
         }
 
-        _pixels = MemoryMarshal.Cast<byte, Rgba32>(image.Data.AsSpan()).ToArray();
+        _rgba = image.Data;
         Width = image.Width;
         Height = image.Height;
         return null;
