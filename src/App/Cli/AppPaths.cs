@@ -79,6 +79,9 @@ internal static class AppPaths
     public static string DefaultModelFolder(Func<string, string?> env, string home, SystemFolders? system = null) =>
         (system ?? Here).Under((system ?? Here).Cache, env, home, Name, "models");
 
+    /// <summary>What a user of this system does when something that is no folder stands where the models go.</summary>
+    public static string ModelFolderAdvice(SystemFolders? system = null) => (system ?? Here).Cache.Advice;
+
     /// <summary>Where F12 puts its pictures. Linux: $XDG_PICTURES_DIR, else ~/Pictures.</summary>
     /// <param name="known">the system's known folders; the running system's by default</param>
     public static string PicturesFolder(Func<string, string?> env, string home, SystemFolders? system = null,
@@ -165,6 +168,9 @@ internal sealed record SystemFolders(Folder Config, Folder State, Folder Cache, 
 /// </summary>
 internal readonly record struct Folder(string? Variable, string UnderHome, Environment.SpecialFolder? Known = null)
 {
+    /// <summary>What to do when something else stands where this folder goes: name another by its variable, where it has one.</summary>
+    public string Advice => Variable is null ? "remove or rename it" : $"set {Variable} to another";
+
     public string In(SystemFolders table, Func<string, string?> env, string home, Func<Environment.SpecialFolder, string?> known)
     {
         if (Variable is not null && env(Variable) is { } value && !string.IsNullOrWhiteSpace(value) && table.IsRooted(value))

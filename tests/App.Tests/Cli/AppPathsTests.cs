@@ -82,6 +82,16 @@ public sealed class AppPathsTests
     }
 
     [Theory]
+    [InlineData("linux", "set XDG_CACHE_HOME to another")]
+    [InlineData("windows", "set LOCALAPPDATA to another")]
+    // macOS has no variable for its caches: what stands in the way has to go.
+    [InlineData("macos", "remove or rename it")]
+    public void Something_in_the_models_place_is_met_with_the_systems_own_advice(string system, string advice)
+    {
+        Assert.Equal(advice, AppPaths.ModelFolderAdvice(Table(system)));
+    }
+
+    [Theory]
     [InlineData(false, "/opt/t/tavitrack-demo", "dotnet run --project src/App -- fetch-models")]
     [InlineData(true, "/opt/t/tavitrack-demo", "/opt/t/tavitrack-demo fetch-models")]
     [InlineData(true, @"C:\Program Files\t\tavitrack-demo.exe", "\"C:\\Program Files\\t\\tavitrack-demo.exe\" fetch-models")]
