@@ -47,7 +47,8 @@ internal static class AppPaths
         State: new("XDG_STATE_HOME", ".local/state"),
         Cache: new("XDG_CACHE_HOME", ".cache"),
         Pictures: new("XDG_PICTURES_DIR", "Pictures"),
-        Separator: '/');
+        Separator: '/',
+        NullDevice: "/dev/null");
 
     /// <summary>Settings roam with the user; the log and the models stay on this machine; pictures go to the Pictures known folder.</summary>
     public static readonly SystemFolders Windows = new(
@@ -55,14 +56,16 @@ internal static class AppPaths
         State: new("LOCALAPPDATA", "AppData/Local"),
         Cache: new("LOCALAPPDATA", "AppData/Local"),
         Pictures: new(null, "Pictures", Environment.SpecialFolder.MyPictures),
-        Separator: '\\');
+        Separator: '\\',
+        NullDevice: "NUL");
 
     public static readonly SystemFolders MacOS = new(
         Config: new(null, "Library/Application Support"),
         State: new(null, "Library/Logs"),
         Cache: new(null, "Library/Caches"),
         Pictures: new(null, "Pictures"),
-        Separator: '/');
+        Separator: '/',
+        NullDevice: "/dev/null");
 
     /// <summary>The table of the system this runs on.</summary>
     public static SystemFolders Here { get; } = OperatingSystem.IsWindows() ? Windows : OperatingSystem.IsMacOS() ? MacOS : Xdg;
@@ -137,8 +140,11 @@ internal static class AppPaths
             .Any(a => a.Key == ReleaseMetadata && string.Equals(a.Value, "true", StringComparison.OrdinalIgnoreCase)) == true;
 }
 
-/// <summary>The folders of one system that the app's files go in, and how that system writes a path.</summary>
-internal sealed record SystemFolders(Folder Config, Folder State, Folder Cache, Folder Pictures, char Separator)
+/// <summary>
+/// The folders of one system that the app's files go in, and how that system writes a path; its null device is the
+/// settings file that keeps nothing.
+/// </summary>
+internal sealed record SystemFolders(Folder Config, Folder State, Folder Cache, Folder Pictures, char Separator, string NullDevice)
 {
     /// <summary>A path under one of the folders, joined with this system's separator.</summary>
     public string Under(Folder folder, Func<string, string?> env, string home, params string[] parts) =>

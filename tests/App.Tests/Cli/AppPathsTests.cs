@@ -82,13 +82,13 @@ public sealed class AppPathsTests
     }
 
     [Theory]
-    [InlineData("linux", "set XDG_CACHE_HOME to another")]
-    [InlineData("windows", "set LOCALAPPDATA to another")]
-    // macOS has no variable for its caches: what stands in the way has to go.
-    [InlineData("macos", "remove or rename it")]
-    public void Something_in_the_models_place_is_met_with_the_systems_own_advice(string system, string advice)
+    // macOS has no variable for its caches: what stands in the models' place has to go.
+    [InlineData("linux", "set XDG_CACHE_HOME to another", "/dev/null")]
+    [InlineData("windows", "set LOCALAPPDATA to another", "NUL")]
+    [InlineData("macos", "remove or rename it", "/dev/null")]
+    public void Advice_and_examples_are_in_the_systems_own_words(string system, string modelFolderAdvice, string nullDevice)
     {
-        Assert.Equal(advice, AppPaths.ModelFolderAdvice(Table(system)));
+        Assert.Equal((modelFolderAdvice, nullDevice), (AppPaths.ModelFolderAdvice(Table(system)), Table(system).NullDevice));
     }
 
     [Theory]
