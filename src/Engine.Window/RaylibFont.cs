@@ -4,12 +4,13 @@ using Raylib_cs;
 namespace Engine.Window;
 
 /// <summary>
-/// DejaVu Sans (regular and bold) loaded once at a large base size with bilinear filtering, so labels stay crisp when
-/// scaled down; the window library's own font stands in when the files are missing.
+/// A sans-serif face (regular and bold) loaded once at a large base size with bilinear filtering, so labels stay crisp
+/// when scaled down: DejaVu Sans where it is installed, else the Arial that Windows and macOS ship; the window
+/// library's own font stands in when none of the files is there.
 /// </summary>
 internal sealed class RaylibFont : IFontMetrics, IDisposable
 {
-    private const string Folder = "/usr/share/fonts/truetype/dejavu/";
+    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/";
     private const int LoadSize = 64;
     private const int TableSize = 0x250;
 
@@ -21,18 +22,18 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
 
     public RaylibFont(ILog log)
     {
-        var regular = Path.Combine(Folder, "DejaVuSans.ttf");
-        var bold = Path.Combine(Folder, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regular))
+        var faces = Faces(Environment.GetFolderPath(Environment.SpecialFolder.Fonts, Environment.SpecialFolderOption.DoNotVerify));
+        if (Find(faces, File.Exists) is { } face)
         {
             int[] codepoints = Codepoints();
-            _regular = Smooth(Raylib.LoadFontEx(regular, LoadSize, codepoints, codepoints.Length));
-            _bold = File.Exists(bold) ? Smooth(Raylib.LoadFontEx(bold, LoadSize, codepoints, codepoints.Length)) : _regular;
+            _regular = Smooth(Raylib.LoadFontEx(face.Regular, LoadSize, codepoints, codepoints.Length));
+            _bold = face.Bold == face.Regular ? _regular : Smooth(Raylib.LoadFontEx(face.Bold, LoadSize, codepoints, codepoints.Length));
             _owned = true;
         }
         else
         {
-            log.Warning("Font {0} not found; using the built-in font. Install fonts-dejavu-core for better text.", regular);
+            // Windows and macOS always have their Arial: only a Linux without DejaVu comes here.
+            log.Warning("Font {0} not found; using the built-in font. Install fonts-dejavu-core for better text.", faces[0].Regular);
             _regular = _bold = Raylib.GetFontDefault();
         }
 
@@ -72,6 +73,37 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
                 Raylib.UnloadFont(_bold);
             }
         }
+    }
+
+    /// <summary>
+    /// The faces looked for, in order: DejaVu Sans (Linux), Arial in the system's fonts folder (Windows), macOS's Arial.
+    /// Each system has one of them, so none is asked for by name.
+    /// </summary>
+    /// <param name="fontsFolder">the system's fonts folder; empty where it has none</param>
+    internal static IReadOnlyList<(string Regular, string Bold)> Faces(string fontsFolder)
+    {
+        var faces = new List<(string Regular, string Bold)> { (DejaVu + "DejaVuSans.ttf", DejaVu + "DejaVuSans-Bold.ttf") };
+        if (fontsFolder.Length > 0)
+        {
+            faces.Add((Path.Combine(fontsFolder, "arial.ttf"), Path.Combine(fontsFolder, "arialbd.ttf")));
+        }
+
+        faces.Add(("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"));
+        return faces;
+    }
+
+    /// <summary>The first face whose regular file is there; its bold file, or the regular one again when the bold is missing.</summary>
+    internal static (string Regular, string Bold)? Find(IEnumerable<(string Regular, string Bold)> faces, Func<string, bool> exists)
+    {
+        foreach (var (regular, bold) in faces)
+        {
+            if (exists(regular))
+            {
+                return (regular, exists(bold) ? bold : regular);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Mipmaps with trilinear filtering keep thin strokes when a large glyph is drawn small.</summary>

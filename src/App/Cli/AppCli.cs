@@ -75,7 +75,7 @@ internal static class AppCli
     private static string? WhyNotDefaults(AppConfig config) =>
         (PathCheck.WhyNot(config.SettingsPath, PathCheck.Use.Settings, probe: false) is { } settings ? $"settings file: {settings}; name another with --settings" : null)
         ?? (PathCheck.WhyNot(config.LogPath, PathCheck.Use.Write, probe: false) is { } log ? $"log file: {log}; name another with --log" : null)
-        ?? (PathCheck.WhyNotFolder(config.ModelFolder) is { } models ? $"model folder: {models}; set XDG_CACHE_HOME to another" : null);
+        ?? (PathCheck.WhyNotFolder(config.ModelFolder) is { } models ? $"model folder: {models}; {AppPaths.ModelFolderAdvice()}" : null);
 
     private static AppConfig ToConfig(ParseResult result, Func<string, string?> env, string home)
     {

@@ -24,7 +24,7 @@ internal static class AppOptions
         "--screenshot", "Write the last frame to a PNG file when the run ends.", PathCheck.Use.Write);
 
     public static readonly Option<string?> Settings = FileOption(
-        "--settings", $"Settings file to use (default: {Shown(AppPaths.DefaultSettingsPath)}); a device such as /dev/null keeps nothing.",
+        "--settings", $"Settings file to use (default: {Shown(AppPaths.DefaultSettingsPath)}); a device such as {AppPaths.Here.NullDevice} keeps nothing.",
         PathCheck.Use.Settings);
 
     public static readonly Option<string?> Log = FileOption(

@@ -47,7 +47,8 @@ internal static class AppPaths
         State: new("XDG_STATE_HOME", ".local/state"),
         Cache: new("XDG_CACHE_HOME", ".cache"),
         Pictures: new("XDG_PICTURES_DIR", "Pictures"),
-        Separator: '/');
+        Separator: '/',
+        NullDevice: "/dev/null");
 
     /// <summary>Settings roam with the user; the log and the models stay on this machine; pictures go to the Pictures known folder.</summary>
     public static readonly SystemFolders Windows = new(
@@ -55,14 +56,16 @@ internal static class AppPaths
         State: new("LOCALAPPDATA", "AppData/Local"),
         Cache: new("LOCALAPPDATA", "AppData/Local"),
         Pictures: new(null, "Pictures", Environment.SpecialFolder.MyPictures),
-        Separator: '\\');
+        Separator: '\\',
+        NullDevice: "NUL");
 
     public static readonly SystemFolders MacOS = new(
         Config: new(null, "Library/Application Support"),
         State: new(null, "Library/Logs"),
         Cache: new(null, "Library/Caches"),
         Pictures: new(null, "Pictures"),
-        Separator: '/');
+        Separator: '/',
+        NullDevice: "/dev/null");
 
     /// <summary>The table of the system this runs on.</summary>
     public static SystemFolders Here { get; } = OperatingSystem.IsWindows() ? Windows : OperatingSystem.IsMacOS() ? MacOS : Xdg;
@@ -78,6 +81,9 @@ internal static class AppPaths
     /// <summary>Linux: $XDG_CACHE_HOME/tavitrack-demo/models, else ~/.cache/tavitrack-demo/models: the hand models and their converted graphs.</summary>
     public static string DefaultModelFolder(Func<string, string?> env, string home, SystemFolders? system = null) =>
         (system ?? Here).Under((system ?? Here).Cache, env, home, Name, "models");
+
+    /// <summary>What a user of this system does when something that is no folder stands where the models go.</summary>
+    public static string ModelFolderAdvice(SystemFolders? system = null) => (system ?? Here).Cache.Advice;
 
     /// <summary>Where F12 puts its pictures. Linux: $XDG_PICTURES_DIR, else ~/Pictures.</summary>
     /// <param name="known">the system's known folders; the running system's by default</param>
@@ -134,8 +140,11 @@ internal static class AppPaths
             .Any(a => a.Key == ReleaseMetadata && string.Equals(a.Value, "true", StringComparison.OrdinalIgnoreCase)) == true;
 }
 
-/// <summary>The folders of one system that the app's files go in, and how that system writes a path.</summary>
-internal sealed record SystemFolders(Folder Config, Folder State, Folder Cache, Folder Pictures, char Separator)
+/// <summary>
+/// The folders of one system that the app's files go in, and how that system writes a path; its null device is the
+/// settings file that keeps nothing.
+/// </summary>
+internal sealed record SystemFolders(Folder Config, Folder State, Folder Cache, Folder Pictures, char Separator, string NullDevice)
 {
     /// <summary>A path under one of the folders, joined with this system's separator.</summary>
     public string Under(Folder folder, Func<string, string?> env, string home, params string[] parts) =>
@@ -165,6 +174,9 @@ internal sealed record SystemFolders(Folder Config, Folder State, Folder Cache, 
 /// </summary>
 internal readonly record struct Folder(string? Variable, string UnderHome, Environment.SpecialFolder? Known = null)
 {
+    /// <summary>What to do when something else stands where this folder goes: name another by its variable, where it has one.</summary>
+    public string Advice => Variable is null ? "remove or rename it" : $"set {Variable} to another";
+
     public string In(SystemFolders table, Func<string, string?> env, string home, Func<Environment.SpecialFolder, string?> known)
     {
         if (Variable is not null && env(Variable) is { } value && !string.IsNullOrWhiteSpace(value) && table.IsRooted(value))

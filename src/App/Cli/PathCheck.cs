@@ -6,7 +6,7 @@ namespace App.Cli;
 /// Checks up front, creating and opening nothing but a regular file, that a path can be used, so a long run does not
 /// fail at its end and nothing of the system is touched: a path the app writes must be a regular file or not exist
 /// yet, a path it reads must be a regular file that exists and can be read.
-/// A device named as the settings file (/dev/null) is a way of saying "keep nothing", which the settings store honours.
+/// A device named as the settings file (/dev/null, NUL on Windows) is a way of saying "keep nothing", which the settings store honours.
 /// </summary>
 internal static class PathCheck
 {

@@ -111,8 +111,6 @@ public sealed class KeyHelp : Component
         hint.AnchoredPosition = _hintHome.Value + (ReservedLayout.Clear(own, screen, _reserved, TutorialLayout.Gap) / Math.Max(1e-3f, canvas.ScaleFactor));
     }
 
-    public bool IsHintShown => hint is { SceneObject.ActiveInHierarchy: true };
-
     // The hint goes with the information panels: off while all of them are off (as during the tutorial).
     private bool InformationShown()
     {

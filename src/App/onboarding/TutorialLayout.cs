@@ -58,8 +58,10 @@ public sealed class TutorialLayout : Component
     {
         var r = control.ScreenRect;
         var (min, max) = (r.Min, r.Max);
-        foreach (var child in control.SceneObject.Children)
+        var parent = control.SceneObject;
+        for (var i = 0; i < parent.ChildCount; i++)
         {
+            var child = parent.GetChild(i);
             if (child.ActiveSelf && child.Rect is { } c)
             {
                 var cr = c.ScreenRect;

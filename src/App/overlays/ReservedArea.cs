@@ -30,7 +30,8 @@ public sealed class ReservedArea : Component
 
 /// <summary>
 /// The one layout rule for the reserved areas (<see cref="ReservedArea"/>): in screen pixels, a thing placed over the
-/// image moves the least it must to cover none of them, and stays on the screen.
+/// image moves the least it must to cover none of them, and stays on the screen. It runs every frame: the lists are
+/// walked by index, since a foreach through the interface would allocate an enumerator each time.
 /// </summary>
 public static class ReservedLayout
 {
@@ -49,8 +50,9 @@ public static class ReservedLayout
         {
             // The next reserved stretch along the edge: of those that end past here, the one that starts first.
             var (nextFrom, nextTo, found) = (to, to, false);
-            foreach (var r in reserved)
+            for (var i = 0; i < reserved.Count; i++)
             {
+                var r = reserved[i];
                 var (lo, hi) = along ? (r.XMin - gap, r.XMax + gap) : (r.YMin - gap, r.YMax + gap);
                 if (hi > start && lo < nextFrom && Overlaps(r, edgeBand, 0f))
                 {
@@ -90,8 +92,9 @@ public static class ReservedLayout
         var best = inside;
         var bestCover = float.MaxValue;
         var bestDistance = float.MaxValue;
-        foreach (var r in reserved)
+        for (var i = 0; i < reserved.Count; i++)
         {
+            var r = reserved[i];
             // Beside each reserved rectangle on each of its four sides, then kept on the screen.
             Span<Vector2> tries =
             [
@@ -121,8 +124,9 @@ public static class ReservedLayout
     private static float Covered(RectF item, IReadOnlyList<RectF> reserved, float gap)
     {
         var covered = 0f;
-        foreach (var r in reserved)
+        for (var i = 0; i < reserved.Count; i++)
         {
+            var r = reserved[i];
             var w = MathF.Min(item.XMax, r.XMax + gap) - MathF.Max(item.XMin, r.XMin - gap);
             var h = MathF.Min(item.YMax, r.YMax + gap) - MathF.Max(item.YMin, r.YMin - gap);
             if (w > 0f && h > 0f)

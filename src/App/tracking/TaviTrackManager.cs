@@ -66,9 +66,6 @@ public class TaviTrackManager : TaviTrackBase
     /// <summary>True while the second entry is tracked: two hands are asked for, and the library reports several.</summary>
     public bool TracksTwoHands => _twoHands && _hands is { SeveralHands: true };
 
-    /// <summary>True when the library can report a second hand at all.</summary>
-    public bool LibraryTracksSeveralHands => _hands is { SeveralHands: true };
-
     public VisualizationInfo Visualization_info => visualization_info;
 
     public int Width => _width;

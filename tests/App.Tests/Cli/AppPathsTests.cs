@@ -82,6 +82,16 @@ public sealed class AppPathsTests
     }
 
     [Theory]
+    // macOS has no variable for its caches: what stands in the models' place has to go.
+    [InlineData("linux", "set XDG_CACHE_HOME to another", "/dev/null")]
+    [InlineData("windows", "set LOCALAPPDATA to another", "NUL")]
+    [InlineData("macos", "remove or rename it", "/dev/null")]
+    public void Advice_and_examples_are_in_the_systems_own_words(string system, string modelFolderAdvice, string nullDevice)
+    {
+        Assert.Equal((modelFolderAdvice, nullDevice), (AppPaths.ModelFolderAdvice(Table(system)), Table(system).NullDevice));
+    }
+
+    [Theory]
     [InlineData(false, "/opt/t/tavitrack-demo", "dotnet run --project src/App -- fetch-models")]
     [InlineData(true, "/opt/t/tavitrack-demo", "/opt/t/tavitrack-demo fetch-models")]
     [InlineData(true, @"C:\Program Files\t\tavitrack-demo.exe", "\"C:\\Program Files\\t\\tavitrack-demo.exe\" fetch-models")]
